@@ -1,0 +1,77 @@
+using Ragyard.Platform.Input;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard.Platform.Loop;
+
+/// <summary>
+/// Runs one scene frame by frame on one thread. <see cref="Frame"/> is the whole frame order; every
+/// host (window, headless runs, tests, benchmarks) goes through it.
+/// </summary>
+public sealed class GameLoop
+{
+    readonly Scene scene;
+    readonly IInputSource? inputSource;
+    double accumulator;
+
+    public GameLoop(Scene scene, IInputSource? inputSource = null)
+    {
+        this.scene = scene;
+        this.inputSource = inputSource;
+    }
+
+    /// <summary>Fixed steps taken in the last frame.</summary>
+    public int lastFixedSteps { get; private set; }
+
+    /// <summary>Runs one frame that lasted <paramref name="frameSeconds"/> of real time.</summary>
+    public void Frame(float frameSeconds)
+    {
+        var time = scene.time;
+        var life = scene.Lifecycle;
+        // Do not let a stalled frame (minimised window, debugger) turn into a jump of the physics.
+        float dt = Math.Clamp(frameSeconds, 0f, time.maximumDeltaTime);
+        time.frameCount++;
+        time.timeAsDouble += dt;
+
+        // 1. Input.
+        inputSource?.Feed(scene.input, time.frameCount);
+        scene.input.Poll();
+
+        // 2. Fixed steps: FixedUpdate, push written transforms, step, write poses back, triggers.
+        life.RunPendingStarts();
+        float step = time.fixedDeltaTime;
+        accumulator += dt;
+        int steps = 0;
+        time.inFixedStep = true;
+        time.deltaTime = step;
+        while (accumulator + Time.Epsilon >= step && steps < time.maximumFixedStepsPerFrame)
+        {
+            life.RunFixedUpdates();
+            scene.physics.SyncTransforms();
+            scene.physics.Step(step);
+            scene.physics.WriteBackPoses();
+            scene.physics.DeliverTriggers();
+            time.fixedTimeAsDouble += step;
+            accumulator -= step;
+            steps++;
+        }
+        // Past the cap the backlog is dropped, keeping only the part of a step that was not due yet.
+        if (accumulator >= step) accumulator %= step;
+        if (accumulator < 0) accumulator = 0;
+        lastFixedSteps = steps;
+        time.inFixedStep = false;
+        time.deltaTime = dt;
+
+        // 3. Start, then Update.
+        life.RunPendingStarts();
+        life.RunUpdates();
+
+        // 4. Delayed calls and timed routines.
+        scene.scheduler.RunDue();
+
+        // 5. LateUpdate.
+        life.RunLateUpdates();
+
+        // 6. Destruction queued this frame, then a pending scene load.
+        scene.EndOfFrame();
+    }
+}

@@ -1,0 +1,335 @@
+using System.Numerics;
+using Ragyard.Platform.Input;
+using Ragyard.Platform.Loop;
+using Ragyard.Platform.Physics;
+
+namespace Ragyard.Platform.Scenes;
+
+/// <summary>
+/// The running scene: its object trees, the physics world, the clock, this frame's input, the
+/// scheduler of delayed calls and routines, and the services the program handed down. Loading another
+/// scene by name replaces every object except those marked to survive scene loads.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> roots = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    readonly List<Component> pendingComponentDestroy = new();
+    readonly List<(SceneObject target, double due)> delayedDestroy = new();
+    readonly List<Transform> writtenTransforms = new();
+    readonly List<SceneObject> buildBuffer = new();
+    string? pendingLoad;
+
+    public Scene(GameServices services, IContentLibrary content, Time? time = null)
+    {
+        this.services = services;
+        this.content = content;
+        this.time = time ?? new Time();
+        input = new InputState();
+        scheduler = new Scheduler(this);
+        Lifecycle = new SceneLifecycle(this);
+        physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>The name of the scene last loaded; "" before any load.</summary>
+    public string name { get; private set; } = "";
+
+    public GameServices services { get; }
+    public IContentLibrary content { get; }
+    public Time time { get; }
+    public InputState input { get; }
+    public Scheduler scheduler { get; }
+    public PhysicsWorld physics { get; }
+    internal SceneLifecycle Lifecycle { get; }
+
+    /// <summary>
+    /// When true, an exception thrown by a component propagates out of the frame (tests want that);
+    /// when false it is written to the debug log and the frame goes on, as a player expects.
+    /// </summary>
+    public bool rethrowExceptions { get; set; } = true;
+
+    /// <summary>How many component exceptions were logged and swallowed.</summary>
+    public int swallowedExceptions { get; internal set; }
+
+    public int rootCount => roots.Count;
+    public SceneObject GetRoot(int index) => roots[index];
+
+    // ---- building ----------------------------------------------------------------------------
+
+    /// <summary>Copies a template into the scene at its stored placement.</summary>
+    public SceneObject Instantiate(Template template)
+    {
+        var root = template.Build(this);
+        Join(root, null);
+        return root;
+    }
+
+    /// <summary>Copies a template into the scene at a world position and angle (under a parent if given).</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, float angle = 0f, Transform? parent = null)
+    {
+        var root = template.Build(this);
+        var t = root.transform;
+        if (parent != null)
+        {
+            parent.AttachBuiltChild(t);
+            Join(root, parent.gameObject);
+        }
+        else Join(root, null);
+        // Placed after joining so the physics sees a written transform and puts bodies there.
+        t.position = position;
+        t.angle = angle;
+        return root;
+    }
+
+    /// <summary>Finds a template by name in the content.</summary>
+    public Template? FindTemplate(string templateName) => content.FindTemplate(templateName);
+
+    internal SceneObject CreateUnjoined(string objectName) => new(this, objectName);
+
+    void Join(SceneObject root, SceneObject? parent)
+    {
+        if (parent == null) roots.Add(root);
+        MarkAlive(root);
+        bool parentActive = parent == null || parent.activeInHierarchy;
+        Lifecycle.WakeTree(root, parentActive);
+        physics.OnTreeJoined(root);
+        OnTransformWritten(root.transform);
+    }
+
+    static void MarkAlive(SceneObject o)
+    {
+        o.isAlive = true;
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) MarkAlive(kids[i].gameObject);
+    }
+
+    // ---- finding ------------------------------------------------------------------------------
+
+    /// <summary>The first active object with this tag, in hierarchy order; null when none.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindIn(roots[i], tag, byTag: true);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object of this name, in hierarchy order; null when none.</summary>
+    public SceneObject? Find(string objectName)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindIn(roots[i], objectName, byTag: false);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every active object of this tag.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, results);
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every live component of type T on active objects.</summary>
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectComponents(roots[i], results);
+    }
+
+    static SceneObject? FindIn(SceneObject o, string key, bool byTag)
+    {
+        if (!o.activeSelf || o.isDestroyed) return null;
+        if (byTag ? o.tag == key : o.name == key) return o;
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var f = FindIn(kids[i].gameObject, key, byTag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.activeSelf || o.isDestroyed) return;
+        if (o.tag == tag) results.Add(o);
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) CollectTagged(kids[i].gameObject, tag, results);
+    }
+
+    static void CollectComponents<T>(SceneObject o, List<T> results) where T : class
+    {
+        if (!o.activeSelf || o.isDestroyed) return;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].isRemoved) results.Add(t);
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) CollectComponents(kids[i].gameObject, results);
+    }
+
+    /// <summary>Visits every live object, roots first, depth first.</summary>
+    public void ForEachObject(Action<SceneObject> visit)
+    {
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], visit);
+    }
+
+    static void Visit(SceneObject o, Action<SceneObject> visit)
+    {
+        if (o.isDestroyed) return;
+        visit(o);
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i].gameObject, visit);
+    }
+
+    // ---- destroying -----------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of this frame, or after a delay in seconds.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target == null || target.isDestroyed || !target.isAlive) return;
+        if (delaySeconds > 0f)
+        {
+            delayedDestroy.Add((target, time.timeAsDouble + delaySeconds));
+            return;
+        }
+        target.isDestroyed = true;
+        pendingDestroy.Add(target);
+    }
+
+    /// <summary>Removes a component at the end of this frame.</summary>
+    public void Destroy(Component target)
+    {
+        if (target == null || target.isRemoved) return;
+        pendingComponentDestroy.Add(target);
+    }
+
+    /// <summary>Keeps a root object (with its children) when another scene is loaded.</summary>
+    public void DontDestroyOnLoad(SceneObject target)
+    {
+        target.transform.root.gameObject.survivesSceneLoad = true;
+    }
+
+    // ---- scene loading ----------------------------------------------------------------------
+
+    /// <summary>Loads the named scene at the end of this frame.</summary>
+    public void LoadScene(string sceneName) => pendingLoad = sceneName;
+
+    /// <summary>Loads the named scene now; false (and nothing changes) when the content has no such scene.</summary>
+    public bool LoadSceneNow(string sceneName)
+    {
+        var stored = content.FindScene(sceneName);
+        if (stored == null)
+        {
+            services.log.Log($"Scene \"{sceneName}\" was not found in the content.");
+            return false;
+        }
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].survivesSceneLoad && !roots[i].isDestroyed) { roots[i].isDestroyed = true; pendingDestroy.Add(roots[i]); }
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            if (delayedDestroy[i].target.isDestroyed) delayedDestroy.RemoveAt(i);
+        ApplyDestruction();
+
+        buildBuffer.Clear();
+        stored.Build(this, buildBuffer);
+        name = stored.name;
+        // Every object of the scene exists before the first Awake, so Awake may look others up.
+        for (int i = 0; i < buildBuffer.Count; i++) { roots.Add(buildBuffer[i]); MarkAlive(buildBuffer[i]); }
+        for (int i = 0; i < buildBuffer.Count; i++)
+        {
+            var root = buildBuffer[i];
+            if (root.isDestroyed) continue;
+            Lifecycle.WakeTree(root, true);
+            physics.OnTreeJoined(root);
+            OnTransformWritten(root.transform);
+        }
+        buildBuffer.Clear();
+        return true;
+    }
+
+    // ---- frame boundary -----------------------------------------------------------------------
+
+    /// <summary>Applies the destruction queued this frame, then a pending scene load.</summary>
+    internal void EndOfFrame()
+    {
+        double now = time.timeAsDouble;
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = delayedDestroy[i];
+            if (target.isDestroyed) { delayedDestroy.RemoveAt(i); continue; }
+            if (due <= now + Time.Epsilon)
+            {
+                delayedDestroy.RemoveAt(i);
+                target.isDestroyed = true;
+                pendingDestroy.Add(target);
+            }
+        }
+        ApplyDestruction();
+        if (pendingLoad != null)
+        {
+            var next = pendingLoad;
+            pendingLoad = null;
+            LoadSceneNow(next);
+        }
+    }
+
+    void ApplyDestruction()
+    {
+        // OnDestroy may destroy more; keep going until nothing is queued.
+        while (pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0)
+        {
+            for (int i = 0; i < pendingComponentDestroy.Count; i++)
+            {
+                var c = pendingComponentDestroy[i];
+                if (c.isRemoved) continue;
+                Lifecycle.TearDown(c);
+                c.OwnerOrNull?.RemoveComponentNow(c);
+                physics.OnComponentRemoved(c);
+            }
+            pendingComponentDestroy.Clear();
+
+            for (int i = 0; i < pendingDestroy.Count; i++)
+            {
+                var o = pendingDestroy[i];
+                if (!o.isAlive) continue;
+                Lifecycle.TearDownTree(o);
+                physics.OnTreeRemoved(o);
+                if (o.transform.parent == null) roots.Remove(o);
+                o.transform.DetachFromParentForDestroy();
+                MarkDead(o);
+            }
+            pendingDestroy.Clear();
+        }
+        Lifecycle.CompactIfNeeded();
+    }
+
+    static void MarkDead(SceneObject o)
+    {
+        o.isAlive = false;
+        o.isDestroyed = true;
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) MarkDead(kids[i].gameObject);
+    }
+
+    // ---- bookkeeping used by transforms and physics -----------------------------------------------
+
+    internal void OnTransformWritten(Transform t)
+    {
+        if (t.writtenSinceSync) return;
+        t.writtenSinceSync = true;
+        writtenTransforms.Add(t);
+    }
+
+    /// <summary>The transforms scripts wrote since the physics last read them; the reader clears it.</summary>
+    internal List<Transform> WrittenTransforms => writtenTransforms;
+
+    internal void OnLayerChanged(SceneObject o) => physics.OnLayerChanged(o);
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
+}

@@ -1,0 +1,2 @@
+namespace Ragyard;
+internal static class GameRunner { public static int Run(RunSettings s) => 2; }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Ragyard.Platform.Scenes;
+using Ragyard.Platform.Tests.TestSupport;
+
+namespace Ragyard.Platform.Tests.Scenes;
+
+public class TransformTests
+{
+    const float Tol = 1e-4f;
+
+    // parent (x, y, angle, sx), child local (x, y, angle, sx) -> child world (x, y, angle wrapped, sx)
+    public static TheoryData<float[], float[], float[]> Placements => new()
+    {
+        // No mirror: angles add, offsets rotate.
+        { [1, 2, 90, 1], [1, 0, 30, 1], [1, 3, 120, 1] },
+        // A mirrored parent turns the child's angle round: parent angle minus child angle.
+        { [0, 0, 0, -1], [1, 0, 30, 1], [-1, 0, 330, -1] },
+        { [0, 0, 40, -1], [0, 1, 10, 1], [-0.642788f, 0.766044f, 30, -1] },
+        // Two mirrors cancel: the grandchild reads as unmirrored.
+        { [0, 0, 0, -1], [2, 0, 0, -1], [-2, 0, 0, 1] },
+        // A scaled parent scales the offset and the child's world scale.
+        { [0, 0, 0, 2], [1, 1, 0, 1], [2, 1, 0, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void World_placement_follows_the_mirror_rule(float[] parent, float[] child, float[] expected)
+    {
+        using var w = new TestWorld();
+        var p = w.Spawn(new Node("P", parent[0], parent[1], parent[2], parent[3]).With(
+            new Node("C", child[0], child[1], child[2], child[3])));
+        var c = p.transform.Find("C")!;
+        Assert.Equal(expected[0], c.position.X, Tol);
+        Assert.Equal(expected[1], c.position.Y, Tol);
+        Assert.Equal(expected[2], c.eulerAngles.Z, Tol);
+        Assert.Equal(expected[3], c.lossyScale.X, Tol);
+        Assert.Equal(expected[3] < 0, c.isMirrored);
+    }
+
+    [Fact]
+    public void Nested_mirrors_keep_positions_and_angles_consistent_three_deep()
+    {
+        using var w = new TestWorld();
+        var root = w.Spawn(new Node("A", 1, 0, 20, -1).With(new Node("B", 1, 0, 15).With(new Node("C", 0.5f, 0, 25, -1))));
+        var b = root.transform.Find("B")!;
+        var c = b.Find("C")!;
+        // B under one mirror: 20 - 15; C under two mirrors: (20 - 15) - 25 turned back by its own mirror.
+        Assert.Equal(5, b.eulerAngles.Z, Tol);
+        Assert.Equal(Transform.Wrap360(5 - 25), c.eulerAngles.Z, Tol);
+        Assert.Equal(1, c.lossyScale.X, Tol);
+        // Points map through the whole chain the same way as the composed matrix says.
+        var cWorld = b.TransformPoint(new Vector2(0.5f, 0));
+        Assert.Equal(cWorld.X, c.position.X, Tol);
+        Assert.Equal(cWorld.Y, c.position.Y, Tol);
+    }
+
+    [Theory]
+    [InlineData(1f, 30f, 75f)]
+    [InlineData(-1f, 30f, 75f)]
+    [InlineData(-1f, 200f, -10f)]
+    public void Writing_the_world_angle_sets_the_local_angle_that_produces_it(float parentSx, float parentAngle, float wanted)
+    {
+        using var w = new TestWorld();
+        var p = w.Spawn(new Node("P", 0, 0, parentAngle, parentSx).With(new Node("C", 1, 0)));
+        var c = p.transform.Find("C")!;
+        c.eulerAngles = new Vector3(0, 0, wanted);
+        Assert.Equal(Transform.Wrap360(wanted), c.eulerAngles.Z, Tol);
+        float expectedLocal = parentSx < 0 ? parentAngle - wanted : wanted - parentAngle;
+        Assert.Equal(expectedLocal, c.localAngle, Tol);
+    }
+
+    [Fact]
+    public void Writing_the_world_position_under_a_rotated_mirrored_parent_lands_there()
+    {
+        using var w = new TestWorld();
+        var p = w.Spawn(new Node("P", 3, -1, 65, -2).With(new Node("C")));
+        var c = p.transform.Find("C")!;
+        c.position = new Vector3(-4, 7, 0);
+        Assert.Equal(-4, c.position.X, Tol);
+        Assert.Equal(7, c.position.Y, Tol);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Reparenting_keeps_the_world_placement(float newParentSx)
+    {
+        using var w = new TestWorld();
+        var a = w.Spawn(new Node("A", 2, 1, 35).With(new Node("C", 1, 0.5f, 10)));
+        var b = w.Spawn(new Node("B", -3, 4, -50, newParentSx));
+        var c = a.transform.Find("C")!;
+        var pos = c.position;
+        float ang = c.eulerAngles.Z;
+        var scl = c.lossyScale;
+        c.SetParent(b.transform);
+        Assert.Same(b.transform, c.parent);
+        Assert.Equal(pos.X, c.position.X, Tol);
+        Assert.Equal(pos.Y, c.position.Y, Tol);
+        Assert.Equal(ang, c.eulerAngles.Z, Tol);
+        Assert.Equal(scl.X, c.lossyScale.X, Tol);
+        c.SetParent(null);
+        Assert.Equal(pos.X, c.position.X, Tol);
+        Assert.Equal(ang, c.eulerAngles.Z, Tol);
+        Assert.Contains(Enumerable.Range(0, w.scene.rootCount), i => w.scene.GetRoot(i) == c.gameObject);
+    }
+
+    [Fact]
+    public void Reading_euler_z_wraps_into_0_to_360()
+    {
+        using var w = new TestWorld();
+        var o = w.Spawn(new Node("O", angle: -30));
+        Assert.Equal(330, o.transform.eulerAngles.Z, Tol);
+        o.transform.localAngle = 725;
+        Assert.Equal(5, o.transform.eulerAngles.Z, Tol);
+        Assert.Equal(725, o.transform.localAngle);
+    }
+}
