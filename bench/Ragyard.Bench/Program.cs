@@ -3,6 +3,7 @@ using Ragyard.Bench;
 // Every benchmark, by the name given on the command line; no name runs them all.
 IBenchmark[] all =
 [
+    new SpawnBenchmark(),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

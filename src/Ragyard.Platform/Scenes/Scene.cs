@@ -40,6 +40,7 @@ public sealed class Scene
     public InputState input { get; }
     public Scheduler scheduler { get; }
     public PhysicsWorld physics { get; }
+
     internal SceneLifecycle Lifecycle { get; }
 
     /// <summary>
@@ -91,6 +92,7 @@ public sealed class Scene
         if (parent == null) roots.Add(root);
         MarkAlive(root);
         bool parentActive = parent == null || parent.activeInHierarchy;
+        Lifecycle.SetActiveFlags(root, parentActive);
         Lifecycle.WakeTree(root, parentActive);
         physics.OnTreeJoined(root);
         OnTransformWritten(root.transform);
@@ -238,7 +240,12 @@ public sealed class Scene
         stored.Build(this, buildBuffer);
         name = stored.name;
         // Every object of the scene exists before the first Awake, so Awake may look others up.
-        for (int i = 0; i < buildBuffer.Count; i++) { roots.Add(buildBuffer[i]); MarkAlive(buildBuffer[i]); }
+        for (int i = 0; i < buildBuffer.Count; i++)
+        {
+            roots.Add(buildBuffer[i]);
+            MarkAlive(buildBuffer[i]);
+            Lifecycle.SetActiveFlags(buildBuffer[i], true);
+        }
         for (int i = 0; i < buildBuffer.Count; i++)
         {
             var root = buildBuffer[i];

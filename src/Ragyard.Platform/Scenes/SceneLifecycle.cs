@@ -21,7 +21,19 @@ internal sealed class SceneLifecycle
 
     // ---- waking --------------------------------------------------------------------------------
 
-    /// <summary>Sets activeInHierarchy through a freshly joined tree and wakes what is active.</summary>
+    /// <summary>
+    /// Sets activeInHierarchy through a freshly joined tree before anything wakes, so that an Awake can
+    /// find the active objects below and beside it.
+    /// </summary>
+    public void SetActiveFlags(SceneObject o, bool parentActive)
+    {
+        bool active = parentActive && o.activeSelf;
+        o.SetActiveInHierarchyFlag(active);
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) SetActiveFlags(kids[i].gameObject, active);
+    }
+
+    /// <summary>Wakes what is active in a freshly joined tree whose flags <see cref="SetActiveFlags"/> set.</summary>
     public void WakeTree(SceneObject o, bool parentActive)
     {
         bool active = parentActive && o.activeSelf;

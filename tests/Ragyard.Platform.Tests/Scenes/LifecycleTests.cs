@@ -158,3 +158,25 @@ public class LifecycleTests
         Assert.Null(root.GetComponentInParent<Collider2D>());
     }
 }
+
+internal sealed class Spinner : Component
+{
+    public float turned;
+    protected internal override void FixedUpdate() => turned += Time.deltaTime;
+    protected internal override void Update() => transform.localAngle = turned * 10f;
+    protected internal override void LateUpdate() => transform.localPosition = new System.Numerics.Vector3(turned, 0, 0);
+}
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        for (int i = 0; i < 50; i++) w.Spawn(new Node("S" + i).Add<Spinner>().With(new Node("Kid").Add<Spinner>()));
+        w.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
