@@ -4,6 +4,8 @@ using Ragyard.Bench;
 IBenchmark[] all =
 [
     new SpawnBenchmark(),
+    new PhysicsBenchmark(),
+    new RenderBenchmark(),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

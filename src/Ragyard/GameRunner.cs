@@ -37,13 +37,19 @@ internal static class GameRunner
                     return Fail($"{s.scriptPath}: frame {e.frame}: there is no template \"{e.text}\" to spawn.");
         }
 
+        string dataDir = DataFolder.Resolve(s.dataDir);
+        if (s.preferences.Count > 0 && !WritePreferences(dataDir, s.preferences, out var error)) return Fail(error);
+
         if (!s.headless)
-            return Fail("This build has no window yet; run with --headless.");
+        {
+            if (s.screenshotPath != null && s.frames == null) return Fail("--screenshot needs --frames N: the picture is taken after that frame.");
+            return WindowRunner.Run(s, library, sceneName, script, dataDir);
+        }
+        if (s.screenshotPath != null) return Fail("--screenshot needs the window; drop --headless.");
 
         int frames = s.frames ?? (script != null ? script.lastFrame + 1 : 0);
         if (frames < 1) return Fail("A headless run needs --frames N (or a --script to play).");
 
-        string dataDir = DataFolder.Resolve(s.dataDir);
         using var host = new HeadlessHost(library, dataDir, Console.Error);
         host.scene.rethrowExceptions = false;
         host.LoadScene(sceneName);
@@ -58,6 +64,34 @@ internal static class GameRunner
         }
         if (s.dumpPath != null) StateDump.Write(host.scene, s.dumpPath);
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Writes the KEY=VALUE pairs of --set-pref before the scene starts: a whole number is stored as an
+    /// integer, anything else as a text.
+    /// </summary>
+    static bool WritePreferences(string dataDir, IReadOnlyList<string> pairs, out string error)
+    {
+        error = "";
+        var parsed = new List<(string key, string value)>();
+        foreach (var pair in pairs)
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) { error = $"--set-pref expects KEY=VALUE, got \"{pair}\"."; return false; }
+            parsed.Add((pair[..eq], pair[(eq + 1)..]));
+        }
+        using var services = GameServices.Open(dataDir, Console.Error);
+        services.preferences.Transaction(() =>
+        {
+            foreach (var (key, value) in parsed)
+            {
+                if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                    services.preferences.SetInt(key, n);
+                else
+                    services.preferences.SetString(key, value);
+            }
+        });
+        return true;
     }
 
     /// <summary>The scene a plain start opens: "startScene" in the content's game.json.</summary>

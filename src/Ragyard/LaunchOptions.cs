@@ -12,6 +12,7 @@ internal sealed class LaunchOptions
     readonly Option<int?> frames = new("--frames") { Description = "Run this many frames, then exit 0." };
     readonly Option<string?> script = new("--script") { Description = "Play timed input from this JSON file." };
     readonly Option<string?> dump = new("--dump") { Description = "When the run ends, write the scene's state as JSON to this file." };
+    readonly Option<string[]> setPref = new("--set-pref") { Description = "Write a preference before the scene starts, KEY=VALUE (a whole number is stored as an integer); may be repeated, e.g. --set-pref Crate=1.", AllowMultipleArgumentsPerToken = false };
     readonly Option<string?> screenshot = new("--screenshot") { Description = "After --frames N frames in the window, save a PNG of it to this file and exit." };
 
     public RootCommand BuildCommand()
@@ -25,13 +26,15 @@ internal sealed class LaunchOptions
         root.Options.Add(script);
         root.Options.Add(dump);
         root.Options.Add(screenshot);
+        root.Options.Add(setPref);
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is int n && n < 1) r.AddError("--frames must be 1 or more.");
         });
         root.SetAction(parse => GameRunner.Run(new RunSettings(
             parse.GetValue(scene), parse.GetValue(dataDir), parse.GetValue(content), parse.GetValue(headless),
-            parse.GetValue(frames), parse.GetValue(script), parse.GetValue(dump), parse.GetValue(screenshot))));
+            parse.GetValue(frames), parse.GetValue(script), parse.GetValue(dump), parse.GetValue(screenshot),
+            parse.GetValue(setPref) ?? [])));
         return root;
     }
 }
@@ -39,4 +42,4 @@ internal sealed class LaunchOptions
 /// <summary>What the command line asked for.</summary>
 internal sealed record RunSettings(
     string? scene, string? dataDir, string? contentDir, bool headless, int? frames, string? scriptPath, string? dumpPath,
-    string? screenshotPath);
+    string? screenshotPath, IReadOnlyList<string> preferences);

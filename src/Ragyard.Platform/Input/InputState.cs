@@ -40,6 +40,26 @@ public sealed class InputState
     /// <summary>1 while the pointer is held, else 0 (a desktop has at most one finger).</summary>
     public int touchCount => pointerHeld ? 1 : 0;
 
+    /// <summary>
+    /// Who took the current press: the UI when it went down over a widget, a gesture when it went down on
+    /// its object. Others leave a claimed press alone. Cleared when the next press begins.
+    /// </summary>
+    public object? pointerOwner { get; private set; }
+
+    /// <summary>Takes the current press for <paramref name="owner"/>; false when someone else already has it.</summary>
+    public bool ClaimPointer(object owner)
+    {
+        if (pointerOwner != null && !ReferenceEquals(pointerOwner, owner)) return false;
+        pointerOwner = owner;
+        return true;
+    }
+
+    /// <summary>True when someone other than <paramref name="me"/> took the current press.</summary>
+    public bool IsPointerClaimedByOther(object me) => pointerOwner != null && !ReferenceEquals(pointerOwner, me);
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 pointerDelta { get; private set; }
+
     /// <summary>Wheel movement this frame, in notches (positive away from the player).</summary>
     public float scrollDelta { get; private set; }
 
@@ -76,7 +96,10 @@ public sealed class InputState
     {
         pointerWasHeld = pointerHeld;
         pointerHeld = pointerNext;
+        pointerDelta = pointerNextPosition - pointerPosition;
         pointerPosition = pointerNextPosition;
+        // A new press starts unclaimed; so does the time between presses.
+        if (pointerDown || (!pointerHeld && !pointerWasHeld)) pointerOwner = null;
         Array.Copy(keyHeld, keyWasHeld, KeyCount);
         Array.Copy(keyNext, keyHeld, KeyCount);
         scrollDelta = scrollNext;

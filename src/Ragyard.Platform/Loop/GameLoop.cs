@@ -35,6 +35,8 @@ public sealed class GameLoop
         // 1. Input.
         inputSource?.Feed(scene.input, time.frameCount);
         scene.input.Poll();
+        // The UI takes the pointer first; its events fire here, on this thread, before any update.
+        scene.ui.Dispatch();
 
         // 2. Fixed steps: FixedUpdate, push written transforms, step, write poses back, triggers.
         life.RunPendingStarts();

@@ -9,6 +9,15 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>Channel by channel product: a tint applied to a colour.</summary>
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    /// <summary>The colour with its red, green and blue scaled by <paramref name="k"/>; alpha kept.</summary>
+    public Color Scaled(float k) => new(r * k, g * k, b * k, a);
+
+    /// <summary>The channel clamped to [0, 1] and quantised to a byte, rounding to nearest.</summary>
+    public static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+
     public static Color Lerp(Color a, Color b, float t) => new(
         a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Loop;
 using Ragyard.Platform.Physics;
+using Ragyard.Platform.UI;
 
 namespace Ragyard.Platform.Scenes;
 
@@ -29,6 +30,7 @@ public sealed class Scene
         scheduler = new Scheduler(this);
         Lifecycle = new SceneLifecycle(this);
         physics = new PhysicsWorld(this);
+        ui = new UiSystem(this);
     }
 
     /// <summary>The name of the scene last loaded; "" before any load.</summary>
@@ -41,6 +43,8 @@ public sealed class Scene
     public Scheduler scheduler { get; }
     public PhysicsWorld physics { get; }
 
+    /// <summary>The scene's UI canvases: layout, pointer dispatch, whether the pointer is over UI.</summary>
+    public UiSystem ui { get; }
     internal SceneLifecycle Lifecycle { get; }
 
     /// <summary>

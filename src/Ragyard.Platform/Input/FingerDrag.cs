@@ -1,0 +1,109 @@
+using System.Numerics;
+using Ragyard.Platform.Physics;
+using Ragyard.Platform.Scenes;
+using Ragyard.Platform.UI;
+
+namespace Ragyard.Platform.Input;
+
+/// <summary>
+/// Drags its object's rigid body after the finger: pressed on the object's collider (not over the UI),
+/// the point grabbed follows the pointer through a damped spring that sets the body's velocity in each
+/// fixed step, so the body still collides and can be thrown when let go. Tuning: <see cref="spring"/>
+/// (pull per metre of distance, 1/s²), <see cref="damping"/> (1/s; twice the square root of the spring
+/// settles without overshoot), <see cref="maxSpeed"/> (m/s). A kinematic body is moved to the point; an
+/// object without a body is placed there. Switch it with <see cref="Component.enabled"/>.
+/// </summary>
+public sealed class FingerDrag : Component
+{
+    public float spring = 150f;
+    public float damping = 24f;
+    public float maxSpeed = 25f;
+
+    /// <summary>Cancel gravity while held, so the body hangs at the finger instead of below it.</summary>
+    public bool cancelGravity = true;
+    public bool includeChildColliders;
+
+    public UIEvent onBeginDrag = new();
+    public UIEvent onEndDrag = new();
+    public event Action<FingerDrag>? dragStarted;
+    public event Action<FingerDrag>? dragEnded;
+
+    readonly List<Collider2D> buffer = new();
+    Rigidbody2D? body;
+    Vector2 grabOffset;
+
+    public bool isDragging { get; private set; }
+
+    /// <summary>Where the grabbed point should be now: the pointer's world point plus where it grabbed.</summary>
+    public Vector2 target { get; private set; }
+
+    protected internal override void Awake() => body = GetComponentInParent<Rigidbody2D>();
+
+    protected internal override void Update()
+    {
+        var input = Input;
+        if (isDragging && !input.pointerPressed)
+        {
+            EndDrag();
+            return;
+        }
+        if (!isDragging)
+        {
+            if (!FingerTargets.FreshPress(scene, gameObject) || !FingerTargets.PointerWorld(scene, out var down)) return;
+            if (!FingerTargets.Hits(gameObject, down, includeChildColliders, buffer) || !input.ClaimPointer(gameObject)) return;
+            isDragging = true;
+            grabOffset = Position() - down;
+            target = Position();
+            dragStarted?.Invoke(this);
+            onBeginDrag.Invoke();
+            return;
+        }
+        if (!FingerTargets.PointerWorld(scene, out var world)) return;
+        target = world + grabOffset;
+        if (body == null || !body.simulated)
+        {
+            var p = transform.position;
+            transform.position = new Vector3(target, p.Z);
+        }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (!isDragging || body == null || !body.simulated) return;
+        if (body.bodyType == RigidbodyType2D.Kinematic)
+        {
+            body.MovePosition(target);
+            return;
+        }
+        if (body.bodyType != RigidbodyType2D.Dynamic) return;
+        float dt = Time.deltaTime;
+        var v = body.velocity;
+        var error = target - body.position;
+        v += (spring * error - damping * v) * dt;
+        float s = v.Length();
+        if (s > maxSpeed) v *= maxSpeed / s;
+        // The step adds gravity to the velocity; take it off beforehand so the held body does not sag.
+        if (cancelGravity) v -= scene.physics.gravity * body.gravityScale * dt;
+        body.velocity = v;
+        body.WakeUp();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (isDragging) EndDrag();
+    }
+
+    Vector2 Position()
+    {
+        if (body != null && body.simulated) return body.position;
+        var p = transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    void EndDrag()
+    {
+        isDragging = false;
+        dragEnded?.Invoke(this);
+        onEndDrag.Invoke();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard.Platform.Physics;
+
+/// <summary>A circle of <see cref="radius"/> centred on <see cref="Collider2D.offset"/>, in the object's local space.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    float radiusValue = 0.5f;
+
+    /// <summary>Radius in the object's local space; a scale applies its larger axis, so the circle stays round.</summary>
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (radiusValue == value) return;
+            radiusValue = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildShapes(in Affine2 placement, List<Shape> into)
+    {
+        float scaleX = MathF.Sqrt(placement.m00 * placement.m00 + placement.m10 * placement.m10);
+        float scaleY = MathF.Sqrt(placement.m01 * placement.m01 + placement.m11 * placement.m11);
+        float r = radiusValue * MathF.Max(scaleX, scaleY);
+        if (!(r > ShapeGeometry.MinimumExtent)) return;
+        var shape = new CircleShape(r, 1f) { Position = placement.TransformPoint(offset).ToAether() };
+        into.Add(shape);
+    }
+}

@@ -1,0 +1,27 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Ragyard.Platform.Physics;
+
+/// <summary>
+/// One Aether fixture of a collider (a concave polygon has several). Hung on the fixture's tag, so
+/// contact callbacks and queries get from a fixture to its collider without a lookup.
+/// </summary>
+internal sealed class ColliderShape
+{
+    public ColliderShape(Collider2D collider, Fixture fixture, float area, int serial)
+    {
+        this.collider = collider;
+        this.fixture = fixture;
+        this.area = area;
+        this.serial = serial;
+    }
+
+    public readonly Collider2D collider;
+    public readonly Fixture fixture;
+    /// <summary>Area in square metres, for spreading the body's mass over its shapes.</summary>
+    public readonly float area;
+    /// <summary>Unique in the world, to key pairs of shapes.</summary>
+    public readonly int serial;
+    /// <summary>Where a trigger shape sits in the world's list of trigger shapes; -1 for solid ones.</summary>
+    public int triggerIndex = -1;
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard.Platform.Physics;
+
+/// <summary>
+/// Puts its object into the physics simulation. While simulated, the body owns the object's world
+/// pose: after every step the pose is written back into the transform. Colliders on this object and
+/// on descendants without a body of their own move with it. A script that writes the transform
+/// (position, angle, scale, parent) teleports the body before the next step or query.
+/// </summary>
+/// <remarks>
+/// Angles are degrees and angular velocities degrees per second; everything else is in metres,
+/// kilograms and seconds. The fields below are level data: templates set them by name.
+/// </remarks>
+public sealed class Rigidbody2D : Component
+{
+    RigidbodyType2D type = RigidbodyType2D.Dynamic;
+    bool simulatedFlag = true;
+    float massValue = 1f;
+    float gravityScaleValue = 1f;
+    float linearDragValue;
+    float angularDragValue = 0.05f;
+    bool freezeRotationFlag;
+    CollisionDetectionMode2D detectionMode = CollisionDetectionMode2D.Discrete;
+    RigidbodySleepMode2D sleep = RigidbodySleepMode2D.StartAwake;
+
+    // ---- what the world keeps per body ----------------------------------------------------------
+
+    internal PhysicsWorld? world;
+    internal Body? body;
+    internal bool registered;
+    internal bool inPendingBodies;
+    internal bool inAwakeList;
+    internal bool massDirty;
+    internal bool inMoveList;
+    internal bool hasMovePosition, hasMoveRotation;
+    internal Vector2 moveTargetPosition;
+    internal float moveTargetAngle;
+    internal Vector2 savedVelocity;
+    internal float savedAngularVelocity;
+    /// <summary>World scale of the object when its joints' anchors were last placed.</summary>
+    internal Vector2 placedScale;
+    /// <summary>Hinges that use this body, as their own or as their connected body.</summary>
+    internal readonly List<HingeJoint2D> joints = new();
+
+    // ---- level data -------------------------------------------------------------------------------
+
+    /// <summary>Dynamic, kinematic or static.</summary>
+    public RigidbodyType2D bodyType
+    {
+        get => type;
+        set
+        {
+            if (type == value) return;
+            type = value;
+            world?.OnBodyTypeChanged(this);
+        }
+    }
+
+    /// <summary>Shorthand for <c>bodyType == Kinematic</c>; setting false makes the body dynamic.</summary>
+    public bool isKinematic
+    {
+        get => type == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    /// <summary>
+    /// False takes the body out of the simulation: its colliders stop colliding and stop answering
+    /// queries, it stops moving and keeps its pose (its transform is the script's again meanwhile).
+    /// </summary>
+    public bool simulated
+    {
+        get => simulatedFlag;
+        set
+        {
+            if (simulatedFlag == value) return;
+            simulatedFlag = value;
+            world?.OnSimulatedChanged(this);
+        }
+    }
+
+    /// <summary>Mass in kilograms, spread over the solid colliders by their area.</summary>
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be positive.");
+            if (massValue == value) return;
+            massValue = value;
+            if (body != null) world!.MarkMassDirty(this);
+        }
+    }
+
+    /// <summary>How strongly gravity pulls this body: 1 as everything else, 0 not at all.</summary>
+    public float gravityScale
+    {
+        get => gravityScaleValue;
+        set
+        {
+            if (gravityScaleValue == value) return;
+            gravityScaleValue = value;
+            if (body != null) { body.IgnoreGravity = value == 0f; world!.WakeAndTrack(this); }
+        }
+    }
+
+    /// <summary>Linear damping per second (air drag); 0 keeps the velocity.</summary>
+    public float linearDrag
+    {
+        get => linearDragValue;
+        set
+        {
+            linearDragValue = value;
+            if (body != null && !inMoveList) body.LinearDamping = value;
+        }
+    }
+
+    /// <summary>Angular damping per second.</summary>
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = value;
+            if (body != null && !inMoveList) body.AngularDamping = value;
+        }
+    }
+
+    /// <summary>Keeps the body from turning, whatever pushes it.</summary>
+    public bool freezeRotation
+    {
+        get => freezeRotationFlag;
+        set
+        {
+            if (freezeRotationFlag == value) return;
+            freezeRotationFlag = value;
+            if (body != null) { body.FixedRotation = value; world!.MarkMassDirty(this); }
+        }
+    }
+
+    /// <summary>Discrete for most things; Continuous for small fast projectiles.</summary>
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => detectionMode;
+        set
+        {
+            if (detectionMode == value) return;
+            detectionMode = value;
+            if (body != null) PhysicsWorld.ApplyContinuousPolicy(this);
+        }
+    }
+
+    /// <summary>Whether the body may sleep when it rests, and whether it starts asleep.</summary>
+    public RigidbodySleepMode2D sleepMode
+    {
+        get => sleep;
+        set
+        {
+            sleep = value;
+            if (body != null)
+            {
+                body.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep;
+                if (value == RigidbodySleepMode2D.NeverSleep) world!.WakeAndTrack(this);
+            }
+        }
+    }
+
+    // ---- state --------------------------------------------------------------------------------------
+
+    /// <summary>World position of the body's origin (its object's position).</summary>
+    public Vector2 position
+    {
+        get
+        {
+            var b = LiveBody();
+            if (b != null) return b.Position.ToNumerics();
+            var p = transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var b = LiveBody();
+            if (b == null) { transform.position = new Vector3(value.X, value.Y, transform.position.Z); return; }
+            world!.Teleport(this, value, b.Rotation);
+        }
+    }
+
+    /// <summary>World angle in degrees, counter-clockwise, not wrapped.</summary>
+    public float rotation
+    {
+        get
+        {
+            var b = LiveBody();
+            return b != null ? b.Rotation * AetherMath.RadToDeg : transform.angle;
+        }
+        set
+        {
+            var b = LiveBody();
+            if (b == null) { transform.angle = value; return; }
+            world!.Teleport(this, b.Position.ToNumerics(), value * AetherMath.DegToRad);
+        }
+    }
+
+    /// <summary>Linear velocity in metres per second.</summary>
+    public Vector2 velocity
+    {
+        get => LiveBody()?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
+        set
+        {
+            var b = LiveBody();
+            if (b == null || type == RigidbodyType2D.Static) return;
+            b.LinearVelocity = value.ToAether();
+            world!.WakeAndTrack(this);
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
+    public float angularVelocity
+    {
+        get => (LiveBody()?.AngularVelocity ?? 0f) * AetherMath.RadToDeg;
+        set
+        {
+            var b = LiveBody();
+            if (b == null || type == RigidbodyType2D.Static) return;
+            b.AngularVelocity = value * AetherMath.DegToRad;
+            world!.WakeAndTrack(this);
+        }
+    }
+
+    /// <summary>Rotational inertia about the centre of mass, in kilogram square metres.</summary>
+    public float inertia
+    {
+        get
+        {
+            var b = LiveBody();
+            if (b == null) return 0f;
+            var c = b.LocalCenter;
+            return b.Inertia - b.Mass * (c.X * c.X + c.Y * c.Y);
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector2 worldCenterOfMass => LiveBody()?.WorldCenter.ToNumerics() ?? position;
+
+    /// <summary>The centre of mass relative to the body's origin, in the body's (unscaled) frame.</summary>
+    public Vector2 centerOfMass => LiveBody()?.LocalCenter.ToNumerics() ?? Vector2.Zero;
+
+    public bool IsSleeping() => LiveBody() is { } b && !b.Awake;
+    public bool IsAwake() => LiveBody() is { Awake: true };
+
+    public void Sleep()
+    {
+        var b = LiveBody();
+        if (b != null) b.Awake = false;
+    }
+
+    public void WakeUp()
+    {
+        if (LiveBody() != null) world!.WakeAndTrack(this);
+    }
+
+    // ---- forces and moves ---------------------------------------------------------------------------
+
+    /// <summary>Pushes the body at its centre of mass.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        var b = DynamicBody();
+        if (b == null) return;
+        if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToAether());
+        else b.ApplyForce(force.ToAether());
+        world!.WakeAndTrack(this);
+    }
+
+    /// <summary>Pushes the body at its centre of mass along a direction given in its own frame.</summary>
+    public void AddRelativeForce(Vector2 relativeForce, ForceMode2D mode = ForceMode2D.Force)
+    {
+        var b = DynamicBody();
+        if (b == null) return;
+        AddForce(b.GetWorldVector(relativeForce.ToAether()).ToNumerics(), mode);
+    }
+
+    /// <summary>Pushes the body at a world point, which also turns it.</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
+    {
+        var b = DynamicBody();
+        if (b == null) return;
+        if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
+        else b.ApplyForce(force.ToAether(), worldPoint.ToAether());
+        world!.WakeAndTrack(this);
+    }
+
+    /// <summary>Turns the body: a torque in newton-metres (an angular impulse with Impulse), counter-clockwise.</summary>
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        var b = DynamicBody();
+        if (b == null || freezeRotationFlag) return;
+        if (mode == ForceMode2D.Impulse) b.ApplyAngularImpulse(torque);
+        else b.ApplyTorque(torque);
+        world!.WakeAndTrack(this);
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="target"/> during the next step, through its velocity, so
+    /// contacts on the way push back instead of being tunnelled through. Gravity and drag do not act
+    /// during that step; afterwards the body keeps the velocity it had before. One step moves at most
+    /// two metres (Aether's speed limit).
+    /// </summary>
+    public void MovePosition(Vector2 target)
+    {
+        if (LiveBody() == null || type == RigidbodyType2D.Static) return;
+        moveTargetPosition = target;
+        hasMovePosition = true;
+        world!.QueueMove(this);
+    }
+
+    /// <summary>
+    /// Turns the body to <paramref name="angle"/> (degrees) during the next step, the short way round,
+    /// through its angular velocity (see <see cref="MovePosition"/>). One step turns at most 90°.
+    /// </summary>
+    public void MoveRotation(float angle)
+    {
+        if (LiveBody() == null || type == RigidbodyType2D.Static || freezeRotationFlag) return;
+        moveTargetAngle = angle;
+        hasMoveRotation = true;
+        world!.QueueMove(this);
+    }
+
+    // ---- lifecycle ------------------------------------------------------------------------------------
+
+    internal override void OnAttached() => world = scene.physics;
+
+    protected internal override void OnEnable() => world?.Register(this);
+
+    protected internal override void OnDisable() => world?.Unregister(this);
+
+    /// <summary>The Aether body after pending structural work is applied; null when there is none.</summary>
+    Body? LiveBody()
+    {
+        if (world == null) return null;
+        world.EnsureSynced();
+        return body;
+    }
+
+    Body? DynamicBody() => type == RigidbodyType2D.Dynamic ? LiveBody() : null;
+}

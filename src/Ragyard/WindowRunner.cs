@@ -1,0 +1,90 @@
+using Ragyard.Platform;
+using Ragyard.Platform.Content;
+using Ragyard.Platform.Hosting;
+using Ragyard.Platform.Input;
+using Ragyard.Platform.Loop;
+using Ragyard.Platform.Rendering;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard;
+
+/// <summary>
+/// Runs the game in a desktop window: opens it, loads the scene, and per frame feeds the window's input
+/// (and a script's, when given), runs the loop, draws the scene, until the player closes the window or
+/// <c>--frames N</c> frames are done. With <c>--screenshot</c> the last frame is saved as a PNG; with
+/// <c>--dump</c> the scene's state is written when the run ends.
+/// </summary>
+internal static class WindowRunner
+{
+    /// <summary>Returns 0 after a clean run, 1 when no window or drawing can be had, 2 for a bad scene or script.</summary>
+    public static int Run(RunSettings s, ContentLibrary library, string sceneName, InputScript? script, string dataDir)
+    {
+        using var services = GameServices.Open(dataDir, Console.Error);
+        var log = services.log;
+
+        RaylibWindow window;
+        try { window = RaylibWindow.Open("Ragyard"); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"Cannot open the game window: {e.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            RaylibGraphics graphics;
+            try { graphics = new RaylibGraphics(library.sprites, log); }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Cannot draw the sprites: {e.Message}");
+                return 1;
+            }
+            using var _ = graphics;
+            var scene = new Scene(services, library);
+            // A player's game logs a failing component and goes on; it never closes on them.
+            scene.rethrowExceptions = false;
+            var devices = new RaylibInputSource();
+            IInputSource input = script != null ? new ScriptPlayer(script, scene, devices) : devices;
+            var loop = new GameLoop(scene, input);
+            var renderer = new SceneRenderer();
+            // The first frame's updates already see the window's size.
+            scene.input.SetScreenSize(window.width, window.height);
+            if (!scene.LoadSceneNow(sceneName))
+            {
+                Console.Error.WriteLine($"There is no scene \"{sceneName}\" in {library.directory}.");
+                return GameRunner.ExitBadInput;
+            }
+            window.SetTargetFrameRate(scene.time.targetFrameRate);
+
+            // Without --frames the run lasts until the player closes the window.
+            int? limit = s.frames;
+            int frames = 0;
+            try
+            {
+                while (!window.closeRequested)
+                {
+                    window.HandleFullscreenKeys();
+                    loop.Frame(window.frameSeconds);
+                    window.BeginFrame();
+                    renderer.Render(scene, graphics);
+                    frames++;
+                    bool last = limit is int n && frames >= n;
+                    if (last && s.screenshotPath != null && !window.SaveScreenshot(s.screenshotPath, log))
+                    {
+                        window.EndFrame();
+                        return 1;
+                    }
+                    window.EndFrame();
+                    window.ShowPointingCursor(scene.ui.pointerOverClickable);
+                    if (last) break;
+                }
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return GameRunner.ExitBadInput;
+            }
+            if (s.dumpPath != null) StateDump.Write(scene, s.dumpPath);
+        }
+        return 0;
+    }
+}
