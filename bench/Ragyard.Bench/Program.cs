@@ -6,6 +6,7 @@ IBenchmark[] all =
     new SpawnBenchmark(),
     new PhysicsBenchmark(),
     new RenderBenchmark(),
+    new RagdollBenchmark(),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

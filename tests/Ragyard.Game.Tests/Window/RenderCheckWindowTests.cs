@@ -9,6 +9,7 @@ namespace Ragyard.Game.Tests.Window;
 /// its camera shows 5 units above and below the centre, so one world unit is 72 pixels and the world's
 /// origin is at (640, 360); its canvas is laid out for 1920×1080, so canvas units are 2/3 of a pixel.
 /// </summary>
+[Collection("Window")]
 public class RenderCheckWindowTests
 {
     static (int x, int y) World(float x, float y) => ((int)MathF.Round(640 + 72 * x), (int)MathF.Round(360 - 72 * y));

@@ -36,8 +36,14 @@ public class AllocationTests
                 root.transform.GetChild(i).gameObject.GetComponent<HingeJoint2D>()!.connectedBody =
                     (i == 0 ? root : root.transform.GetChild(i - 1).gameObject).GetComponent<Rigidbody2D>();
         }
-        // Loose boxes, a trigger the tails swing through, and a kinematic trigger sweeping over the boxes.
-        for (int i = 0; i < 20; i++) world.Spawn(Box("Crate", i * 0.8f - 8, 0.5f, 0.5f, 0.5f));
+        // Crates kept awake on the ground and on a shelf with a static body of its own (the contacts
+        // that Aether's continuous collision would allocate for), a trigger the tails swing through,
+        // and a kinematic trigger sweeping over the crates.
+        world.Spawn(Box("Shelf", 20, 2, 10, 0.2f, rb => rb.bodyType = RigidbodyType2D.Static));
+        for (int i = 0; i < 20; i++)
+            world.Spawn(Box("Crate", i * 0.8f - 8, 0.5f, 0.5f, 0.5f, rb => rb.sleepMode = RigidbodySleepMode2D.NeverSleep));
+        for (int i = 0; i < 10; i++)
+            world.Spawn(Box("Crate", 16 + i * 0.8f, 2.4f, 0.5f, 0.5f, rb => rb.sleepMode = RigidbodySleepMode2D.NeverSleep));
         world.Spawn(StaticBox("Zone", 0, 0.3f, 60, 0.6f, b => b.isTrigger = true).With<TriggerCounter>());
         var sweeper = world.Spawn(Box("Sweeper", -8, 0.5f, 1, 1, rb => rb.bodyType = RigidbodyType2D.Kinematic, b => b.isTrigger = true)
             .With<TriggerCounter>());

@@ -134,4 +134,27 @@ public class AttachmentTests
         Assert.Equal(2f, passenger.Position().Y, 4);
         Assert.Equal(passenger.Body().position, passenger.Position());
     }
+
+    [Fact]
+    public void Bodies_inside_moving_bodies_each_end_where_their_own_body_is()
+    {
+        using var world = new TestWorld();
+        // The inner body is made first, so it is not first in any order the world keeps by itself.
+        var outer = world.Spawn(new CodeTemplate("Outer", 0, 0).With<BoxCollider2D>().Child(
+            new CodeTemplate("Inner", 0, 3).With<Rigidbody2D>(rb => rb.gravityScale = 0).With<CircleCollider2D>(c => c.radius = 0.2f)));
+        var inner = outer.Child("Inner");
+        world.Step();
+        var outerBody = outer.AddComponent<Rigidbody2D>();
+        outerBody.gravityScale = 0;
+        outerBody.velocity = new Vector2(2, 0);
+        outerBody.angularVelocity = 45;
+        inner.Body().velocity = new Vector2(0, -1);
+        world.Step(30);
+
+        Assert.Equal(outerBody.position.X, outer.Position().X, 4);
+        Assert.Equal(0f, inner.Position().X, 4);
+        Assert.Equal(3f - 0.5f, inner.Position().Y, 3);
+        Assert.Equal(inner.Body().position.X, inner.Position().X, 4);
+        Assert.Equal(inner.Body().position.Y, inner.Position().Y, 4);
+    }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ragyard.Platform.Physics;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard.Game.Sandbox;
+
+/// <summary>
+/// Frames the selected object with four corner marks, so the player sees what the controls act on.
+/// The marks sit just outside the colliders of the object and its parts, follow it after every frame's
+/// updates, and disappear while nothing is selected. Corners in <see cref="corners"/>: lower left,
+/// lower right, upper left, upper right; each is drawn as the lower-left one, mirrored into place.
+/// </summary>
+public sealed class SelectionMarkerScript : Component
+{
+    public SceneObject[] corners = Array.Empty<SceneObject>();
+
+    /// <summary>Gap between the object's outline and the marks, in metres.</summary>
+    public float padding = 0.08f;
+
+    TemporaryDataScript? temporaryDataScript;
+    readonly List<Collider2D> colliders = new();
+    SceneObject? selected;
+    string selectedName = "";
+    bool shown = true;
+
+    protected override void Awake() => temporaryDataScript = SceneBlackboard.Find(scene, out _);
+
+    protected override void LateUpdate()
+    {
+        var target = Selected();
+        if (target == null || !Outline(target, out var min, out var max))
+        {
+            Show(false);
+            return;
+        }
+        Show(true);
+        min -= new Vector2(padding);
+        max += new Vector2(padding);
+        for (int i = 0; i < corners.Length && i < 4; i++)
+        {
+            var corner = corners[i];
+            if (corner == null) continue;
+            bool right = (i & 1) != 0, top = (i & 2) != 0;
+            corner.transform.position = new Vector3(right ? max.X : min.X, top ? max.Y : min.Y, 0);
+            corner.transform.localScale = new Vector2(right ? -1 : 1, top ? -1 : 1);
+        }
+    }
+
+    /// <summary>The selected object, looked up again only when the selection names another one or it went away.</summary>
+    SceneObject? Selected()
+    {
+        var data = temporaryDataScript;
+        if (data == null || data.whatIsSelectedName.Length == 0) return null;
+        string name = data.whatIsSelectedName;
+        if (selected == null || selected.isDestroyed || !ReferenceEquals(name, selectedName) || selected.name != name)
+        {
+            selected = scene.Find(name);
+            selectedName = name;
+        }
+        return selected != null && selected.activeInHierarchy ? selected : null;
+    }
+
+    bool Outline(SceneObject target, out Vector2 min, out Vector2 max)
+    {
+        target.GetComponentsInChildren(colliders);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.isActiveAndEnabled || c.isTrigger) continue;
+            var b = c.bounds;
+            min = Vector2.Min(min, b.min);
+            max = Vector2.Max(max, b.max);
+            any = true;
+        }
+        colliders.Clear();
+        return any;
+    }
+
+    void Show(bool on)
+    {
+        if (shown == on) return;
+        shown = on;
+        for (int i = 0; i < corners.Length; i++) corners[i]?.SetActive(on);
+    }
+}

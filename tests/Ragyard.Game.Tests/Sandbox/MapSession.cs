@@ -1,0 +1,142 @@
+using System.Numerics;
+using Ragyard.Game.Controls;
+using Ragyard.Game.Sandbox;
+using Ragyard.Game.Tests.TestSupport;
+using Ragyard.Platform.Hosting;
+using Ragyard.Platform.Scenes;
+using Ragyard.Platform.UI;
+
+namespace Ragyard.Game.Tests.Sandbox;
+
+/// <summary>
+/// A map from the real content in the headless host, played the way a player does: tabs tapped,
+/// palette buttons dragged into the map, objects touched and held, one frame per pointer event.
+/// </summary>
+internal sealed class MapSession : IDisposable
+{
+    public static readonly string[] Maps = ["Park", "Warehouse", "NightStreet"];
+
+    /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>
+    public static readonly (string button, int tab, string code)[] PaletteButtons =
+    [
+        ("InstantiateButtonsHolders/PropsPanel/CrateButton", 0, "Crate"),
+        ("InstantiateButtonsHolders/PropsPanel/BarrelButton", 0, "Barrel"),
+        ("InstantiateButtonsHolders/PropsPanel/BallButton", 0, "Ball"),
+        ("InstantiateButtonsHolders/BuildPanel/PlankButton", 1, "Plank"),
+        ("InstantiateButtonsHolders/BuildPanel/BrickWallButton", 1, "BrickWall"),
+        ("InstantiateButtonsHolders/PeoplePanel/HumanButton", 2, "Human"),
+    ];
+
+    static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab"];
+
+    public readonly HeadlessHost host;
+
+    /// <param name="unlocks">Preferences written before the map loads, as the store would have left them; null unlocks every button.</param>
+    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null)
+    {
+        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes());
+        var prefs = host.services.preferences;
+        if (unlocks == null) foreach (var b in PaletteButtons) prefs.SetInt(b.code, 1);
+        else foreach (var (key, value) in unlocks) prefs.SetInt(key, value);
+        host.LoadScene(map);
+        host.Step();
+    }
+
+    public Scene scene => host.scene;
+    public TemporaryDataScript data => host.Find("UICanvas")!.GetComponent<TemporaryDataScript>()!;
+    public GameUIScript controls => host.Find("UICanvas")!.GetComponent<GameUIScript>()!;
+
+    public void Reload(string map = "Park")
+    {
+        host.LoadScene(map);
+        host.Step();
+    }
+
+    /// <summary>The object at a path of child names, active or not.</summary>
+    public SceneObject At(string path)
+    {
+        var parts = path.Split('/');
+        SceneObject? o = null;
+        for (int i = 0; i < scene.rootCount && o == null; i++)
+            if (scene.GetRoot(i).name == parts[0] && !scene.GetRoot(i).isDestroyed) o = scene.GetRoot(i);
+        for (int i = 1; i < parts.Length && o != null; i++) o = o.transform.Find(parts[i])?.gameObject;
+        return o ?? throw new ArgumentException($"nothing at \"{path}\"");
+    }
+
+    public void Tap(int tab)
+    {
+        host.Click(TabPaths[tab]);
+        host.Step();
+    }
+
+    /// <summary>Opens the tab unless its panel is open already.</summary>
+    public void OpenTabOf(string button)
+    {
+        var b = At("UICanvas/" + button);
+        if (!b.transform.parent!.gameObject.activeSelf)
+        {
+            foreach (var entry in PaletteButtons)
+                if (entry.button == button) { Tap(entry.tab); break; }
+        }
+    }
+
+    Vector2 ScreenCentre(SceneObject o) => o.GetComponent<RectTransform>()!.screenRect.center;
+
+    public Vector2 Screen(Vector2 world) => host.WorldToScreen(world);
+
+    /// <summary>Drags a palette button into the map and lets go at <paramref name="world"/>; returns what it spawned.</summary>
+    public SceneObject DragOut(string button, Vector2 world, Action? whileDragging = null)
+    {
+        OpenTabOf(button);
+        var start = ScreenCentre(At("UICanvas/" + button));
+        var end = Screen(world);
+        host.PointerDown(start);
+        host.Step();
+        const int moves = 8;
+        for (int i = 1; i <= moves; i++)
+        {
+            host.PointerMove(Vector2.Lerp(start, end, i / (float)moves));
+            host.Step();
+        }
+        whileDragging?.Invoke();
+        host.PointerUp();
+        host.Step();
+        return data.allObjectsInstantiated[^1];
+    }
+
+    /// <summary>Puts a finger on a world point and keeps it there for a frame.</summary>
+    public void Press(Vector2 world)
+    {
+        host.PointerDown(Screen(world));
+        host.Step();
+    }
+
+    public void PressScreen(Vector2 screen)
+    {
+        host.PointerDown(screen);
+        host.Step();
+    }
+
+    public void MoveScreen(Vector2 screen, int frames = 1)
+    {
+        host.PointerMove(screen);
+        host.Step(frames);
+    }
+
+    public void Release()
+    {
+        host.PointerUp();
+        host.Step();
+    }
+
+    /// <summary>A touch: down on the point, then up.</summary>
+    public void Touch(Vector2 world)
+    {
+        Press(world);
+        Release();
+    }
+
+    public static Vector2 Position(SceneObject o) => new(o.transform.position.X, o.transform.position.Y);
+
+    public void Dispose() => host.Dispose();
+}
