@@ -77,6 +77,9 @@ public abstract class Component
     /// <summary>Frame time, fixed step, frame counter.</summary>
     protected Time Time => scene.time;
 
+    /// <summary>The scene's physics world: ray casts, overlaps, ignored pairs.</summary>
+    protected PhysicsWorld Physics2D => scene.physics;
+
     /// <summary>Pointer and keyboard state of this frame.</summary>
     protected Input.InputState Input => scene.input;
 
