@@ -15,7 +15,22 @@ internal static class WindowRun
         public void Dispose() => bitmap.Dispose();
     }
 
+    /// <summary>
+    /// Exit code of a native crash. On a loaded machine the virtual display's software OpenGL now and
+    /// then hands raylib a context without its functions, and raylib's window set-up crashes before the
+    /// first frame. One more try tells that apart from a crash of the game itself, which repeats.
+    /// </summary>
+    const int NativeCrash = 139;
+
     public static Shot Screenshot(TempFolder tmp, string scene, int frames, string? script = null)
+    {
+        try { return ScreenshotOnce(tmp, scene, frames, script); }
+        catch (NativeCrashException) { return ScreenshotOnce(tmp, scene, frames, script); }
+    }
+
+    sealed class NativeCrashException(string message) : Exception(message);
+
+    static Shot ScreenshotOnce(TempFolder tmp, string scene, int frames, string? script)
     {
         string png = Path.Combine(tmp.path, "shot.png");
         var args = new List<string>
@@ -36,6 +51,8 @@ internal static class WindowRun
             foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Each run starts without a shared shader cache, so parallel runs never read each other's half-written files.
+        psi.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -51,6 +68,7 @@ internal static class WindowRun
         string log = stdout.Result + stderr.Result;
         if (p.ExitCode != 0 && (log.Contains("Cannot open the game window") || log.Contains("xvfb-run: error") || log.Contains("cannot open display")))
             Assert.Skip("No display could be had: " + log.Trim());
+        if (p.ExitCode == NativeCrash) throw new NativeCrashException(log);
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {log}");
         Assert.True(File.Exists(png), "no screenshot was written: " + log);
         return new Shot(SKBitmap.Decode(png), log);
