@@ -34,7 +34,7 @@ public class SchedulerTests
     static (TestWorld w, Timed t) Make()
     {
         var w = new TestWorld();
-        var t = w.Spawn(new Node("T").Add<Timed>()).GetComponent<Timed>()!;
+        var t = w.Spawn(new CodeTemplate("T").With<Timed>()).GetComponent<Timed>()!;
         return (w, t);
     }
 

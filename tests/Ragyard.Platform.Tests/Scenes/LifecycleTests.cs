@@ -29,7 +29,7 @@ public class LifecycleTests
     {
         using var w = new TestWorld();
         var j = Journal();
-        w.Spawn(new Node("A").Add<Recorder>());
+        w.Spawn(new CodeTemplate("A").With<Recorder>());
         Assert.Equal(["A.Awake", "A.OnEnable"], j);
         j.Clear();
         w.Step();
@@ -44,7 +44,7 @@ public class LifecycleTests
     {
         using var w = new TestWorld();
         var j = Journal();
-        var root = w.Spawn(new Node("P").Inactive().With(new Node("C").Add<Recorder>()));
+        var root = w.Spawn(new CodeTemplate("P").Inactive().Child(new CodeTemplate("C").With<Recorder>()));
         w.Step(2);
         Assert.Empty(j);
         root.SetActive(true);
@@ -64,7 +64,7 @@ public class LifecycleTests
     {
         using var w = new TestWorld();
         var j = Journal();
-        var root = w.Spawn(new Node("P").Add<Recorder>().With(new Node("C").Add<Recorder>()));
+        var root = w.Spawn(new CodeTemplate("P").With<Recorder>().Child(new CodeTemplate("C").With<Recorder>()));
         var child = root.transform.Find("C")!.gameObject;
         w.Step();
         j.Clear();
@@ -86,7 +86,7 @@ public class LifecycleTests
     public void Delayed_destruction_happens_in_the_frame_its_time_comes()
     {
         using var w = new TestWorld();
-        var o = w.Spawn(new Node("O"));
+        var o = w.Spawn(new CodeTemplate("O"));
         w.scene.Destroy(o, 0.5f);
         w.Step(29);
         Assert.True(o.isAlive);
@@ -99,7 +99,7 @@ public class LifecycleTests
     {
         using var w = new TestWorld();
         var j = Journal();
-        var o = w.Spawn(new Node("O"));
+        var o = w.Spawn(new CodeTemplate("O"));
         w.Step();
         var r = o.AddComponent<Recorder>();
         Assert.Equal(["O.Awake", "O.OnEnable"], j);
@@ -119,7 +119,7 @@ public class LifecycleTests
     {
         using var w = new TestWorld();
         var j = Journal();
-        var o = w.Spawn(new Node("O").Add<Recorder>());
+        var o = w.Spawn(new CodeTemplate("O").With<Recorder>());
         var r = o.GetComponent<Recorder>()!;
         r.enabled = false;
         w.Step();
@@ -133,9 +133,9 @@ public class LifecycleTests
     public void Find_by_tag_and_name_sees_only_active_objects_in_hierarchy_order()
     {
         using var w = new TestWorld();
-        w.Spawn(new Node("A").Tagged("T").Inactive());
-        var b = w.Spawn(new Node("B").With(new Node("Kid").Tagged("T")));
-        w.Spawn(new Node("Kid").Tagged("T"));
+        w.Spawn(new CodeTemplate("A").Tagged("T").Inactive());
+        var b = w.Spawn(new CodeTemplate("B").Child(new CodeTemplate("Kid").Tagged("T")));
+        w.Spawn(new CodeTemplate("Kid").Tagged("T"));
         Assert.Same(b.transform.Find("Kid")!.gameObject, w.scene.FindWithTag("T"));
         Assert.Same(b.transform.Find("Kid")!.gameObject, w.scene.Find("Kid"));
         Assert.Null(w.scene.Find("A"));
@@ -149,7 +149,7 @@ public class LifecycleTests
     public void Component_lookups_reach_self_children_and_parents()
     {
         using var w = new TestWorld();
-        var root = w.Spawn(new Node("R").With(new Node("Off").Inactive().Add<Recorder>(), new Node("On").With(new Node("Deep").Add<Recorder>())));
+        var root = w.Spawn(new CodeTemplate("R").Child(new CodeTemplate("Off").Inactive().With<Recorder>(), new CodeTemplate("On").Child(new CodeTemplate("Deep").With<Recorder>())));
         var deep = root.transform.Find("On")!.Find("Deep")!.gameObject;
         Assert.Same(deep.GetComponent<Recorder>(), root.GetComponentInChildren<Recorder>());
         Assert.Equal(2, root.GetComponentsInChildren<Recorder>(includeInactive: true).Length);
@@ -173,7 +173,7 @@ public class SteadyFrameTests
     public void A_steady_frame_allocates_nothing()
     {
         using var w = new TestWorld();
-        for (int i = 0; i < 50; i++) w.Spawn(new Node("S" + i).Add<Spinner>().With(new Node("Kid").Add<Spinner>()));
+        for (int i = 0; i < 50; i++) w.Spawn(new CodeTemplate("S" + i).With<Spinner>().Child(new CodeTemplate("Kid").With<Spinner>()));
         w.Step(10);
         long before = GC.GetAllocatedBytesForCurrentThread();
         w.Step(100);

@@ -27,8 +27,8 @@ public class TransformTests
     public void World_placement_follows_the_mirror_rule(float[] parent, float[] child, float[] expected)
     {
         using var w = new TestWorld();
-        var p = w.Spawn(new Node("P", parent[0], parent[1], parent[2], parent[3]).With(
-            new Node("C", child[0], child[1], child[2], child[3])));
+        var p = w.Spawn(new CodeTemplate("P", parent[0], parent[1], parent[2], parent[3]).Child(
+            new CodeTemplate("C", child[0], child[1], child[2], child[3])));
         var c = p.transform.Find("C")!;
         Assert.Equal(expected[0], c.position.X, Tol);
         Assert.Equal(expected[1], c.position.Y, Tol);
@@ -41,7 +41,7 @@ public class TransformTests
     public void Nested_mirrors_keep_positions_and_angles_consistent_three_deep()
     {
         using var w = new TestWorld();
-        var root = w.Spawn(new Node("A", 1, 0, 20, -1).With(new Node("B", 1, 0, 15).With(new Node("C", 0.5f, 0, 25, -1))));
+        var root = w.Spawn(new CodeTemplate("A", 1, 0, 20, -1).Child(new CodeTemplate("B", 1, 0, 15).Child(new CodeTemplate("C", 0.5f, 0, 25, -1))));
         var b = root.transform.Find("B")!;
         var c = b.Find("C")!;
         // B under one mirror: 20 - 15; C under two mirrors: (20 - 15) - 25 turned back by its own mirror.
@@ -61,7 +61,7 @@ public class TransformTests
     public void Writing_the_world_angle_sets_the_local_angle_that_produces_it(float parentSx, float parentAngle, float wanted)
     {
         using var w = new TestWorld();
-        var p = w.Spawn(new Node("P", 0, 0, parentAngle, parentSx).With(new Node("C", 1, 0)));
+        var p = w.Spawn(new CodeTemplate("P", 0, 0, parentAngle, parentSx).Child(new CodeTemplate("C", 1, 0)));
         var c = p.transform.Find("C")!;
         c.eulerAngles = new Vector3(0, 0, wanted);
         Assert.Equal(Transform.Wrap360(wanted), c.eulerAngles.Z, Tol);
@@ -73,7 +73,7 @@ public class TransformTests
     public void Writing_the_world_position_under_a_rotated_mirrored_parent_lands_there()
     {
         using var w = new TestWorld();
-        var p = w.Spawn(new Node("P", 3, -1, 65, -2).With(new Node("C")));
+        var p = w.Spawn(new CodeTemplate("P", 3, -1, 65, -2).Child(new CodeTemplate("C")));
         var c = p.transform.Find("C")!;
         c.position = new Vector3(-4, 7, 0);
         Assert.Equal(-4, c.position.X, Tol);
@@ -86,8 +86,8 @@ public class TransformTests
     public void Reparenting_keeps_the_world_placement(float newParentSx)
     {
         using var w = new TestWorld();
-        var a = w.Spawn(new Node("A", 2, 1, 35).With(new Node("C", 1, 0.5f, 10)));
-        var b = w.Spawn(new Node("B", -3, 4, -50, newParentSx));
+        var a = w.Spawn(new CodeTemplate("A", 2, 1, 35).Child(new CodeTemplate("C", 1, 0.5f, 10)));
+        var b = w.Spawn(new CodeTemplate("B", -3, 4, -50, newParentSx));
         var c = a.transform.Find("C")!;
         var pos = c.position;
         float ang = c.eulerAngles.Z;
@@ -108,7 +108,7 @@ public class TransformTests
     public void Reading_euler_z_wraps_into_0_to_360()
     {
         using var w = new TestWorld();
-        var o = w.Spawn(new Node("O", angle: -30));
+        var o = w.Spawn(new CodeTemplate("O", angle: -30));
         Assert.Equal(330, o.transform.eulerAngles.Z, Tol);
         o.transform.localAngle = 725;
         Assert.Equal(5, o.transform.eulerAngles.Z, Tol);

@@ -27,6 +27,7 @@ internal sealed class CodeTemplate : Template
     public Vector2 scale;
     public int layer;
     public bool active = true;
+    public string tag = SceneObject.Untagged;
 
     public override string name => objectName;
 
@@ -36,9 +37,15 @@ internal sealed class CodeTemplate : Template
         return this;
     }
 
-    public CodeTemplate Child(CodeTemplate child)
+    public CodeTemplate Child(params CodeTemplate[] kids)
     {
-        children.Add(child);
+        children.AddRange(kids);
+        return this;
+    }
+
+    public CodeTemplate Tagged(string t)
+    {
+        tag = t;
         return this;
     }
 
@@ -58,6 +65,7 @@ internal sealed class CodeTemplate : Template
     {
         var o = scene.CreateUnjoined(objectName);
         o.layer = layer;
+        o.tag = tag;
         o.SetActiveSelfUnnotified(active);
         o.transform.InitLocal(position, angle, scale);
         foreach (var (type, setup) in components)
