@@ -13,7 +13,7 @@ namespace Ragyard.Game.Controls;
 /// scene. Other components read it: objects copy the two object-aim joysticks, ragdolls the walk
 /// joystick, the weapon aiming the weapon-aim joystick.
 /// </summary>
-public sealed class GameUIScript : Component
+public sealed partial class GameUIScript : Component
 {
     /// <summary>The map's blackboard: selection, hand flags, camera-follow state, registry.</summary>
     public TemporaryDataScript? temporaryDataScript;
@@ -120,12 +120,8 @@ public sealed class GameUIScript : Component
     /// <summary>Countdown value at the last touch checkpoint, seconds.</summary>
     public float lastMinuteForCheck;
 
-    // The counter and the two remembered small buttons are written by the panel's own commands and
-    // small-button handlers, which come with the full controls.
-#pragma warning disable CS0169, CS0649
     /// <summary>Deletions since the last advertisement.</summary>
     int showInterstitialNumber;
-#pragma warning restore CS0169, CS0649
 
     public SceneObject? smallButtonForRagdollWalkJoystick;
     public SceneObject? smallButtonForRagdollJumpButton;
@@ -141,46 +137,9 @@ public sealed class GameUIScript : Component
 
     public SceneObject? smallButtonForGlobalLightSlider;
 
-#pragma warning disable CS0169, CS0649
     /// <summary>The small button last used to toggle the right object-aim joystick.</summary>
     SceneObject? smallButtonIconObjectsAimJoystickRight;
 
     /// <summary>The small button last used to toggle the left object-aim joystick.</summary>
     SceneObject? smallButtonIconObjectsAimJoystickLeft;
-#pragma warning restore CS0169, CS0649
-
-    /// <summary>
-    /// Closes the open controls that belong to the kind of selection the blackboard holds now. The
-    /// selection calls it before it writes a different object (so the outgoing object's controls
-    /// close), the palette right after it selected a new object (so the new kind's controls close).
-    /// The weapon-aim joystick and the walk-speed slider are left to the panel's next rebuild.
-    /// </summary>
-    public void ResetSmallButtonsWhenSelectNewObject()
-    {
-        var data = temporaryDataScript;
-        if (data == null) return;
-        string selected = data.whatIsSelectedTag;
-        if (selected == Tags.Ragdoll)
-        {
-            CloseIfOpen(ragdollWalkJoystick?.gameObject, smallButtonForRagdollWalkJoystick);
-            CloseIfOpen(ragdollJumpButton, smallButtonForRagdollJumpButton);
-            CloseIfOpen(specialAttacksButtons, smallButtonForSpecialAttacksButtons);
-        }
-        // A hand-held light has no aiming or draw-order controls of its own to close.
-        else if (selected == Tags.Object || selected == Tags.Weapon || selected == Tags.TNTBox || selected == Tags.MeleeWeapon)
-        {
-            CloseIfOpen(objectsAimJoystickRight?.gameObject, smallButtonForObjectsAimJoystickRight);
-            CloseIfOpen(objectsAimJoystickLeft?.gameObject, smallButtonForObjectsAimJoystickLeft);
-            CloseIfOpen(decorationSortingLayerButtons, smallButtonForDecorationSortingLayerButtons);
-        }
-    }
-
-    /// <summary>An open control is hidden with its small button, whose arrow turns back to closed.</summary>
-    static void CloseIfOpen(SceneObject? control, SceneObject? smallButton)
-    {
-        if (control == null || !control.activeInHierarchy) return;
-        smallButton?.SetActive(false);
-        control.SetActive(false);
-        smallButton?.GetComponent<SmallButtonsForShowAndHideUIScript>()?.ChangeSmallButtonIcon();
-    }
 }

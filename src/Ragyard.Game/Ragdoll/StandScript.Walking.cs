@@ -177,9 +177,13 @@ public sealed partial class StandScript
         walkCycleTimerCurrent = walkCycleTimer;
     }
 
-    // The controls' turn command turns the selected ragdoll, which is this one; the body side of it is
-    // the ragdoll's own.
-    void RunDirectionCommand() => MirrorRagdoll();
+    // The controls' turn command turns the selected ragdoll, which is this one, and keeps its button's
+    // icon in step; without the controls (a test bench) the body turns by itself.
+    void RunDirectionCommand()
+    {
+        if (gameUIScript != null) gameUIScript.RagdollDirectionButton();
+        else MirrorRagdoll();
+    }
 
     void StraightenArm(int index)
     {

@@ -89,7 +89,8 @@ public sealed class InstantiateObjectsButtonsScript : Component
     void OnDrag()
     {
         if (lowOpacityObjectThatInstantiate == null || !PointerWorld(out var world)) return;
-        lowOpacityObjectThatInstantiate.transform.position = new Vector3(world, 0);
+        // The preview rides ten units up in depth while it follows the finger; drawing order does not use depth.
+        lowOpacityObjectThatInstantiate.transform.position = new Vector3(world, 10);
     }
 
     void OnEndDrag()

@@ -13,7 +13,8 @@ public class DeterminismTests
         string Run(string name)
         {
             string dump = tmp.File(name);
-            var r = GameProcess.Run(["--headless", "--scene", "Park", "--frames", "240", "--script", script, "--dump", dump], tmp.path);
+            // Each run starts from a fresh preference store: the first-play hints remember that they were shown.
+            var r = GameProcess.Run(["--headless", "--scene", "Park", "--frames", "240", "--script", script, "--dump", dump], Path.Combine(tmp.path, name + "-data"));
             Assert.True(r.exitCode == 0, r.stderr);
             return File.ReadAllText(dump);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragyard.Game.Controls;
 using Ragyard.Game.Ragdoll;
+using Ragyard.Game.Sandbox;
 using Ragyard.Game.Tests.TestSupport;
 using Ragyard.Platform.Hosting;
 using Ragyard.Platform.UI;
@@ -83,6 +84,10 @@ public sealed class JoystickWalkingTests(ITestOutputHelper output)
         stage.Step(10);
         var s = stage.stand;
         var stick = s.ragdollWalkJoystick!;
+        // Something else is selected (the lab's floor stands in for it), with the stick left open.
+        stage.scene.FindWithTag(Tags.UICanvas)!.GetComponent<TemporaryDataScript>()!.Select(Tags.Ground, "Ground");
+        stick.gameObject.SetActive(true);
+        stage.Step();
         var rect = stick.gameObject.GetComponent<RectTransform>()!.screenRect;
         stage.host.PointerDown(rect.center + new Vector2(rect.width * 0.4f, 0f));
         stage.Step(30);
@@ -103,6 +108,8 @@ public sealed class JoystickWalkingTests(ITestOutputHelper output)
         stage.Step(10);
         var s = stage.stand;
         stage.Select();
+        s.ragdollWalkJoystick!.gameObject.SetActive(true);
+        stage.Step();
         var rect = s.ragdollWalkJoystick!.gameObject.GetComponent<RectTransform>()!.screenRect;
         s.ragdollIsFreezed = true;
         stage.host.PointerDown(rect.center - new Vector2(rect.width * 0.4f, 0f));
