@@ -98,6 +98,8 @@ public sealed partial class GameUIScript
     /// </summary>
     void CrystalsGiftCountdownTimer()
     {
+        // A map without a gift period has no timed gift; counting from zero would pay out every frame.
+        if (startingTimeCrystalsGiftTimer <= 0f) return;
         currentTimeCrystalsGiftTimer -= Time.deltaTime;
         float t = currentTimeCrystalsGiftTimer;
         float seconds = t % 60f;

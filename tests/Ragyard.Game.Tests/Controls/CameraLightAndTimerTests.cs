@@ -146,6 +146,21 @@ public class CameraLightAndTimerTests
     }
 
     [Fact]
+    public void A_map_without_a_gift_period_never_pays_a_gift()
+    {
+        using var s = new ControlsStage();
+        var ui = s.ui;
+        var prefs = s.host.services.preferences;
+        ui.startingTimeCrystalsGiftTimer = 0f;
+        ui.currentTimeCrystalsGiftTimer = 0f;
+        ui.crystalsGiftAmount = 7;
+        int crystals = prefs.GetInt(PreferenceKeys.CrystalsAmount);
+        s.Step(120);
+        Assert.Equal(crystals, prefs.GetInt(PreferenceKeys.CrystalsAmount));
+        Assert.DoesNotContain("give the player crystals gift", s.host.services.log.RecentLines);
+    }
+
+    [Fact]
     public void A_touch_in_every_minute_pays_the_gift_shows_the_note_and_starts_again()
     {
         using var s = new ControlsStage();
