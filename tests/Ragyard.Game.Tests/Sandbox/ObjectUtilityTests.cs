@@ -130,9 +130,9 @@ public class ObjectUtilityTests
         var floor = s.At("Ground/Floor").GetComponent<Collider2D>()!;
         Assert.All(pieces, p => Assert.False(physics.GetIgnoreCollision(p, floor)));
 
-        // And the wall stands on the floor instead of falling through it.
+        // And the wall, two units tall, stands on the floor instead of falling through it.
         s.host.Step(120);
-        Assert.InRange(wall.transform.position.Y, 0.4f, 0.6f);
+        Assert.InRange(wall.transform.position.Y, 0.9f, 1.1f);
     }
 
     public static TheoryData<float, float> Pulls => new()

@@ -48,7 +48,7 @@ public class SandboxWindowTests
             services.preferences.SetInt("Crate", 1);
 
         // Script points are pixels of the 1280×720 view: the crate's button is at (79, 180); the drop
-        // point (640, 390) is the world point (0, 4), so the crate falls 3.5 units onto the lawn.
+        // point (640, 390) is the world point (0, 4), so the crate falls 2.9 units onto the lawn.
         var events = new List<string> { """{"frame": 3, "click": "UICanvas/TopLeftButtons/PropsTab"}""", """{"frame": 8, "pointer": "down", "screen": [79, 180]}""" };
         for (int i = 1; i <= 20; i++)
             events.Add($$"""{"frame": {{8 + i}}, "pointer": "move", "screen": [{{79 + (640 - 79) * i / 20}}, {{180 + (390 - 180) * i / 20}}]}""");
@@ -61,21 +61,21 @@ public class SandboxWindowTests
         int paletteWood = Count(b, 30, 125, 128, 210, Wood);
         Assert.True(paletteWood > 2500, $"{paletteWood} wood pixels on the crate's palette button");
 
-        // The crate rests on the lawn at x = 0: a one-unit square from (-0.5, 0) to (0.5, 1).
-        var (cx, top) = World(0, 1);
+        // The crate rests on the lawn at x = 0: a 2.2-unit square from (-1.1, 0) to (1.1, 2.2).
+        var (cx, top) = World(0, 2.2f);
         var (_, bottom) = World(0, 0);
         int mapWood = Count(b, cx - 25, top + 5, cx + 25, bottom - 5, Wood);
         Assert.True(mapWood > 900, $"{mapWood} wood pixels where the crate should rest");
         Assert.True(Count(b, cx - 30, World(0, 4).y - 30, cx + 30, World(0, 4).y + 30, Wood) < 50, "nothing stays where the crate was let go");
 
         // It is selected: a yellow mark just outside each of its four corners.
-        foreach (var (wx, wy) in new[] { (-0.58f, -0.08f), (0.58f, -0.08f), (-0.58f, 1.08f), (0.58f, 1.08f) })
+        foreach (var (wx, wy) in new[] { (-1.18f, -0.08f), (1.18f, -0.08f), (-1.18f, 2.28f), (1.18f, 2.28f) })
         {
             var (x, y) = World(wx, wy);
             int marks = Count(b, x - 10, y - 10, x + 11, y + 11, Marker);
             Assert.True(marks > 15, $"{marks} marker pixels at the crate's corner ({wx}, {wy})");
         }
-        Assert.True(Count(b, 300, 380, 560, 560, Marker) < 5, "no marks away from the selected crate");
+        Assert.True(Count(b, 300, 380, 530, 560, Marker) < 5, "no marks away from the selected crate");
 
         // The pointer rests on the build tab, which shows it lit against the people tab beside it.
         double hovered = Brightness(b, 135, 30), idle = Brightness(b, 245, 30);
