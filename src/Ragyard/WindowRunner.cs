@@ -23,7 +23,7 @@ internal static class WindowRunner
         var log = services.log;
 
         RaylibWindow window;
-        try { window = RaylibWindow.Open("Ragyard"); }
+        try { window = RaylibWindow.Open("Ragyard", log); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine($"Cannot open the game window: {e.Message}");

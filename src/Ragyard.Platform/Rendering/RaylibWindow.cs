@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ragyard.Platform.Os;
 
@@ -18,49 +17,40 @@ public sealed class RaylibWindow : IDisposable
 
     RaylibWindow() { }
 
-    /// <summary>Opens the window. The high-DPI flag stays off: the UI scales itself from the window size.</summary>
-    public static RaylibWindow Open(string title, int width = DefaultWidth, int height = DefaultHeight, int targetFrameRate = 60)
+    /// <summary>
+    /// Opens the window, or throws <see cref="InvalidOperationException"/> with one line that says why
+    /// (naming the display) without ever letting raylib set up OpenGL on a window that failed to open.
+    /// The high-DPI flag stays off: the UI scales itself from the window size.
+    /// </summary>
+    public static RaylibWindow Open(string title, DebugLog? log = null, int width = DefaultWidth, int height = DefaultHeight, int targetFrameRate = 60)
     {
-        // Without a display raylib's window setup fails deep inside and takes the process with it.
-        if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
-            throw new InvalidOperationException(problem + "; run under xvfb-run or use --headless");
-        // raylib reports every texture it makes and every oversized glyph; the game logs its own failures.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // raylib carries on into its OpenGL set-up when its window library could not reach the display,
+        // and crashes there; on Linux we make sure of the display first and hold it while the window opens.
+        X11DisplayHold? hold = null;
+        if (OperatingSystem.IsLinux())
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+                throw new InvalidOperationException("there is no X display (DISPLAY is unset); run under xvfb-run or use --headless");
+            hold = X11DisplayHold.Open(display, X11DisplayHold.Patience, out var problem)
+                ?? throw new InvalidOperationException(problem + "; run under xvfb-run or use --headless");
+            if (hold.tries > 1) log?.Log($"The display {display} answered after {hold.tries} tries.");
+        }
+        using (hold)
+        {
+            // raylib reports every texture it makes and every oversized glyph; the game logs its own failures.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("raylib could not open the window" + (hold != null ? $" on the display {Environment.GetEnvironmentVariable("DISPLAY")}" : ""));
+        }
         // Escape closes the topmost panel or cancels a drag; it must not quit the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
         return new RaylibWindow();
     }
-
-    /// <summary>Why no window can be opened on this Linux desktop, or null when an X display (or Wayland) answers.</summary>
-    static string? DisplayProblem()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY and WAYLAND_DISPLAY are unset)";
-        try
-        {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return $"the display {display} does not answer";
-            XCloseDisplay(connection);
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without Xlib to ask, let raylib try.
-            return null;
-        }
-    }
-
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string display);
-
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
 
     public int width => Raylib.GetScreenWidth();
     public int height => Raylib.GetScreenHeight();

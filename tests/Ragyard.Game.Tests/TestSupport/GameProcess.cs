@@ -11,18 +11,18 @@ internal static class GameProcess
 
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static Result Run(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000, string? wrapper = null)
+    public static Result Run(IEnumerable<string> args, string? dataDir = null, int timeoutMs = 120_000, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (wrapper != null) { psi.ArgumentList.Add("-a"); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["RAGYARD_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "ragyard-cli-" + Guid.NewGuid().ToString("N"));
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -10,7 +10,7 @@ namespace Ragyard.Game.Tests.Window;
 /// units at 2/3 pixel each; the right-hand panel's columns sit 24 and 142 units in from the right edge.
 /// </summary>
 [Collection("Window")]
-public class ControlsWindowTests
+public class ControlsWindowTests(VirtualDisplay display)
 {
     const string R = "UICanvas/RightButtons/RagdollButtons/", O = "UICanvas/RightButtons/ObjectsButtons/", B = "UICanvas/BottomControls/";
 
@@ -78,7 +78,7 @@ public class ControlsWindowTests
             services.preferences.SetInt("Human", 1);
             services.preferences.SetInt("Crate", 1);
         }
-        using var shot = WindowRun.Screenshot(tmp, "Park", frames: 300, Script());
+        using var shot = WindowRun.Screenshot(display, tmp, "Park", frames: 300, Script());
         var b = shot.bitmap;
 
         // Seven object buttons: four in the outer column, three in the inner one, each a brown tile with a white icon.

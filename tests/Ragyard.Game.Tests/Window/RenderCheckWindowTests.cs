@@ -10,7 +10,7 @@ namespace Ragyard.Game.Tests.Window;
 /// origin is at (640, 360); its canvas is laid out for 1920×1080, so canvas units are 2/3 of a pixel.
 /// </summary>
 [Collection("Window")]
-public class RenderCheckWindowTests
+public class RenderCheckWindowTests(VirtualDisplay display)
 {
     static (int x, int y) World(float x, float y) => ((int)MathF.Round(640 + 72 * x), (int)MathF.Round(360 - 72 * y));
 
@@ -42,7 +42,7 @@ public class RenderCheckWindowTests
     public void The_window_shows_sorted_sprites_a_lamp_lit_night_both_texts_and_the_widgets()
     {
         using var tmp = GameProcess.TempFolder();
-        using var shot = WindowRun.Screenshot(tmp, "RenderCheck", frames: 20);
+        using var shot = WindowRun.Screenshot(display, tmp, "RenderCheck", frames: 20);
         var b = shot.bitmap;
         Assert.Equal(1280, b.Width);
         Assert.Equal(720, b.Height);
@@ -90,7 +90,7 @@ public class RenderCheckWindowTests
              {"frame": 5, "pointer": "move", "screen": [1253, 593]},
              {"frame": 8, "click": "UICanvas/Language"}]
             """;
-        using var shot = WindowRun.Screenshot(tmp, "RenderCheck", frames: 12, script);
+        using var shot = WindowRun.Screenshot(display, tmp, "RenderCheck", frames: 12, script);
         var b = shot.bitmap;
 
         // The handle followed the pointer to the right end of its travel (86 pixels of radius).

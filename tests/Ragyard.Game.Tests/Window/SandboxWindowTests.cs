@@ -10,7 +10,7 @@ namespace Ragyard.Game.Tests.Window;
 /// shows 6 units above and below it, 60 pixels per unit; the canvas is 1920×1080 units at 2/3 pixel each.
 /// </summary>
 [Collection("Window")]
-public class SandboxWindowTests
+public class SandboxWindowTests(VirtualDisplay display)
 {
     static (int x, int y) World(float x, float y) => ((int)MathF.Round(640 + 60 * x), (int)MathF.Round(360 - 60 * (y - 4.5f)));
 
@@ -54,7 +54,7 @@ public class SandboxWindowTests
             events.Add($$"""{"frame": {{8 + i}}, "pointer": "move", "screen": [{{79 + (640 - 79) * i / 20}}, {{180 + (390 - 180) * i / 20}}]}""");
         events.Add("""{"frame": 30, "pointer": "up"}""");
         events.Add("""{"frame": 80, "pointer": "move", "screen": [175, 40]}""");
-        using var shot = WindowRun.Screenshot(tmp, "Park", frames: 110, "[" + string.Join(",\n", events) + "]");
+        using var shot = WindowRun.Screenshot(display, tmp, "Park", frames: 110, "[" + string.Join(",\n", events) + "]");
         var b = shot.bitmap;
 
         // The props panel is open: the crate's picture fills the first button (canvas 38..198, 178..362).
