@@ -17,4 +17,10 @@ internal sealed class ErrorSink
     public int count => list.Count;
 
     public void Add(string jsonPath, string problem) => list.Add(new ContentError(file, jsonPath, problem));
+
+    /// <summary>Puts <paramref name="prefix"/> before every problem added since the count was <paramref name="start"/>.</summary>
+    public void PrefixSince(int start, string prefix)
+    {
+        for (int i = start; i < list.Count; i++) list[i] = list[i] with { problem = prefix + list[i].problem };
+    }
 }

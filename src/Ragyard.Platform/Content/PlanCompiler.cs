@@ -124,37 +124,82 @@ internal sealed class PlanCompiler : IReferenceScope
         }
     }
 
+    /// <summary>What an override may set on an object of the instance instead of a component's field.</summary>
+    const string ObjectProperties = "active, position, angle, scale, layer, tag";
+
     void BindOverrides(InstanceDescription d, int root)
     {
+        // Every fault of an override names the instance it belongs to, beside the file and the path.
+        string instance = d.name != null && d.name != d.template
+            ? $"in the instance of {JsonText.Quote(d.template)} named {JsonText.Quote(d.name)}: "
+            : $"in the instance of {JsonText.Quote(d.template)}: ";
         foreach (var o in d.overrides)
         {
-            // "Child/Path/Type.field": the object path is relative to the instance's root.
-            int slash = o.key.LastIndexOf('/');
-            string objectPath = slash < 0 ? "" : o.key[..slash];
-            string last = o.key[(slash + 1)..];
-            int dot = last.IndexOf('.');
-            if (dot <= 0 || dot == last.Length - 1)
-            {
-                errors.Add(o.path, "an override key is \"Type.field\" or \"Child/Path/Type.field\"");
-                continue;
-            }
-            string typeName = last[..dot], fieldName = last[(dot + 1)..];
-            var type = content.types.Find(typeName);
-            if (type == null)
-            {
-                errors.Add(o.path, $"unknown component type {JsonText.Quote(typeName)}{JsonText.DidYouMean(typeName, content.types.names)}");
-                continue;
-            }
-            if (!Resolve(root, objectPath, o.path, out int node)) continue;
-            if (!ResolveComponent(node, objectPath, type, o.path, errors, out int component)) continue;
-            var actual = componentTypes[component];
-            var member = values.FindMember(BindableMembers.Of(actual), actual, fieldName, o.path);
-            if (member == null) continue;
-            // The value is written in this file, so its references resolve here, not in the template.
-            var value = values.Compile(o.value, member.type, o.path);
-            if (value == null) continue;
-            Replace(new BindingEntry(MakeBinding(component, actual, member, value, o.path), 0, 0));
+            int start = errors.count;
+            BindOverride(o, root);
+            errors.PrefixSince(start, instance);
         }
+    }
+
+    /// <summary>
+    /// "Child/Path/Type.field" sets a field of the first component of that type on that object;
+    /// "Child/Path.active" (or position, angle, scale, layer, tag) sets the object's own. Paths are
+    /// relative to the instance's root; a component type's name wins over a child of the same name.
+    /// </summary>
+    void BindOverride(FieldDescription o, int root)
+    {
+        int slash = o.key.LastIndexOf('/');
+        string objectPath = slash < 0 ? "" : o.key[..slash];
+        string last = o.key[(slash + 1)..];
+        int dot = last.LastIndexOf('.');
+        if (dot <= 0 || dot == last.Length - 1)
+        {
+            errors.Add(o.path, $"an override key is \"Type.field\", \"Child/Path/Type.field\" or \"Child/Path.property\" ({ObjectProperties})");
+            return;
+        }
+        string typeName = last[..dot], fieldName = last[(dot + 1)..];
+        var type = content.types.Find(typeName);
+        if (type == null && IsObjectProperty(fieldName))
+        {
+            string childPath = slash < 0 ? typeName : objectPath + "/" + typeName;
+            if (Resolve(root, childPath, o.path, out int child)) OverrideObject(child, fieldName, o.value, o.path);
+            return;
+        }
+        if (type == null)
+        {
+            string childPath = slash < 0 ? typeName : objectPath + "/" + typeName;
+            if (Resolve(root, childPath, o.path, out _, new ErrorSink(errors.file, [])))
+                errors.Add(o.path, $"{JsonText.Quote(fieldName)} is not a property an override can set on the object {JsonText.Quote(childPath)} (it sets {ObjectProperties})");
+            else
+                errors.Add(o.path, $"unknown component type {JsonText.Quote(typeName)}{JsonText.DidYouMean(typeName, content.types.names)}");
+            return;
+        }
+        if (!Resolve(root, objectPath, o.path, out int node)) return;
+        if (!ResolveComponent(node, objectPath, type, o.path, errors, out int component)) return;
+        var actual = componentTypes[component];
+        var member = values.FindMember(BindableMembers.Of(actual), actual, fieldName, o.path);
+        if (member == null) return;
+        // The value is written in this file, so its references resolve here, not in the template.
+        var value = values.Compile(o.value, member.type, o.path);
+        if (value == null) return;
+        Replace(new BindingEntry(MakeBinding(component, actual, member, value, o.path), 0, 0));
+    }
+
+    static bool IsObjectProperty(string name) => name is "active" or "position" or "angle" or "scale" or "layer" or "tag";
+
+    void OverrideObject(int node, string property, System.Text.Json.JsonElement value, string path)
+    {
+        var n = nodes[node];
+        switch (property)
+        {
+            case "active": if (JsonRead.Bool(value, path, errors, out bool active)) n.active = active; break;
+            case "position": if (JsonRead.Vector3(value, path, errors, out Vector3 position)) n.position = position; break;
+            case "angle": if (JsonRead.Float(value, path, errors, out float angle)) n.angle = angle; break;
+            case "scale": if (JsonRead.Vector2(value, path, errors, out Vector2 scale)) n.scale = scale; break;
+            case "layer": if (JsonRead.Int(value, path, errors, out int layer, 0, 31)) n.layer = layer; break;
+            case "tag": if (JsonRead.String(value, path, errors, out var tag)) n.tag = tag; break;
+        }
+        nodes[node] = n;
     }
 
     /// <summary>Puts an override in place of the template's binding of the same field, or after the others.</summary>

@@ -19,7 +19,7 @@ public sealed class ContentSceneTests : IDisposable
               {"name": "Watcher", "components": [{"type": "AwakeProbe", "lookFor": "Floor"}]},
               {"instance": "Crate", "name": "Left", "position": [-2, 1], "angle": 90, "tag": "Loot",
                "overrides": {"Gadget.count": 3, "Gadget.numbers": [7, 8], "Gadget.other": {"ref": "Floor/Mat"},
-                             "Lid/Lantern.brightness": 0.25}},
+                             "Lid/Lantern.brightness": 0.25, "Lid.active": false, "Lid.position": [0.5, 1], "Lid.scale": [2, 2]}},
               {"instance": "Crate"},
               {"instance": "Shelf", "overrides": {"Box/Lid/Lantern.brightness": 0.125}},
               {"name": "Floor", "children": [{"name": "Mat", "components": [
@@ -49,7 +49,12 @@ public sealed class ContentSceneTests : IDisposable
         var kept = plain.GetComponent<Gadget>()!;
         Assert.Equal((3, new[] { 7, 8 }), (overridden.count, overridden.numbers.ToArray()), new TupleOfArrays());
         Assert.Equal((1, new[] { 1 }), (kept.count, kept.numbers.ToArray()), new TupleOfArrays());
-        Assert.Equal([0.25f, 0.75f], new[] { left, plain }.Select(o => o.GetComponentInChildren<Lantern>()!.brightness));
+        Assert.Equal([0.25f, 0.75f], new[] { left, plain }.Select(o => o.transform.Find("Lid")!.gameObject.GetComponent<Lantern>()!.brightness));
+
+        // A child's own placement and active flag can be overridden too.
+        var lid = left.transform.Find("Lid")!;
+        Assert.Equal((false, new Vector3(0.5f, 1, 0), new Vector2(2, 2)), (lid.gameObject.activeSelf, lid.localPosition, lid.localScale));
+        Assert.True(plain.transform.Find("Lid")!.gameObject.activeSelf);
 
         // A template's own references stay relative to the instance; an override's resolve in the scene.
         Assert.Same(left.transform.Find("Lid"), overridden.anchor);
