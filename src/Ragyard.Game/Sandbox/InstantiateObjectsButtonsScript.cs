@@ -25,7 +25,10 @@ public sealed class InstantiateObjectsButtonsScript : Component
     /// <summary>The object this button spawns.</summary>
     public Template? objectTemplate;
 
-    /// <summary>The translucent drag preview of that object.</summary>
+    /// <summary>
+    /// A drag preview of its own, for an object whose picture should differ from its look; without one
+    /// the preview is the object's own sprites, see-through.
+    /// </summary>
     public Template? lowOpacityObjectTemplate;
 
     /// <summary>Key of this object's unlock value in the preferences: shown while it is 1.</summary>
@@ -41,6 +44,7 @@ public sealed class InstantiateObjectsButtonsScript : Component
     public List<SceneObject> objectThatInstantiateAndChildrens = new();
 
     readonly List<Collider2D> decorationColliders = new();
+    readonly List<SpriteRenderer> previewSprites = new();
     Button? button;
     Camera? mainCamera;
     bool dragging;
@@ -113,12 +117,33 @@ public sealed class InstantiateObjectsButtonsScript : Component
         lowOpacityObjectThatInstantiate = null;
     }
 
-    /// <summary>Shows the drag preview at the finger.</summary>
+    /// <summary>How much of a sprite shows through in the drag preview.</summary>
+    const float PreviewOpacity = 0.45f;
+
+    /// <summary>
+    /// Shows the drag preview at the finger: the object's own sprites, see-through and drawn over
+    /// everything, without its bodies, colliders or scripts.
+    /// </summary>
     void InstantiateLowOpacityObject()
     {
         DestroyPreview();
-        if (lowOpacityObjectTemplate == null || !PointerWorld(out var world)) return;
-        lowOpacityObjectThatInstantiate = Instantiate(lowOpacityObjectTemplate, new Vector3(world, 0));
+        if (!PointerWorld(out var world)) return;
+        if (lowOpacityObjectTemplate != null)
+        {
+            lowOpacityObjectThatInstantiate = Instantiate(lowOpacityObjectTemplate, new Vector3(world, 0));
+            return;
+        }
+        if (objectTemplate == null) return;
+        var preview = scene.InstantiateLook<SpriteRenderer>(objectTemplate, new Vector3(world, 0));
+        preview.name = objectTemplate.name + "LowOpacity";
+        preview.GetComponentsInChildren(previewSprites, includeInactive: true);
+        for (int i = 0; i < previewSprites.Count; i++)
+        {
+            previewSprites[i].materialAlpha *= PreviewOpacity;
+            previewSprites[i].sortingLayer = SortingLayer.Effects;
+        }
+        previewSprites.Clear();
+        lowOpacityObjectThatInstantiate = preview;
     }
 
     /// <summary>Spawns this button's object at the pointer, names, selects and registers it.</summary>

@@ -86,6 +86,32 @@ public sealed class Scene
         return root;
     }
 
+    /// <summary>
+    /// Copies only the look of a template at a world position: its objects with their placement and
+    /// their components of type <typeparamref name="T"/> (sprites, for a drag preview). Bodies,
+    /// colliders and scripts are left out before anything wakes, so the copy touches nothing and runs no
+    /// behaviour, and every object is untagged, so nothing that looks for a tag finds the picture. The
+    /// same template file serves the real object and its picture.
+    /// </summary>
+    public SceneObject InstantiateLook<T>(Template template, Vector3 position) where T : Component
+    {
+        var root = template.Build(this);
+        KeepOnly<T>(root);
+        Join(root, null);
+        root.transform.position = position;
+        return root;
+    }
+
+    static void KeepOnly<T>(SceneObject o) where T : Component
+    {
+        o.tag = SceneObject.Untagged;
+        var list = o.ComponentList;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i] is not T) list.RemoveAt(i);
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) KeepOnly<T>(kids[i].gameObject);
+    }
+
     /// <summary>Finds a template by name in the content.</summary>
     public Template? FindTemplate(string templateName) => content.FindTemplate(templateName);
 

@@ -148,8 +148,8 @@ public class ObjectUtilityTests
     public void Pull_pushes_the_body_toward_the_held_pointer_and_not_at_all_when_the_pointer_is_on_it(float dx, float dy)
     {
         using var s = new MapSession();
-        // A bare body of its own, so the finger on it starts no drag: the preview template carries only a sprite.
-        var o = s.host.Spawn("CrateLowOpacity", new Vector2(0, 6));
+        // A bare body of its own, so the finger on it starts no drag: the crate's picture carries only a sprite.
+        var o = s.scene.InstantiateLook<Platform.Rendering.SpriteRenderer>(s.scene.FindTemplate("Crate")!, new Vector3(0, 6, 0));
         var body = o.AddComponent<Rigidbody2D>();
         body.gravityScale = 0;
         var pull = o.AddComponent<PullScript>();

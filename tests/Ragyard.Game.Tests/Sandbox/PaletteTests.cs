@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragyard.Game.Sandbox;
 using Ragyard.Platform.Physics;
+using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Tests.Sandbox;
@@ -43,28 +44,49 @@ public class PaletteTests
         Assert.Equal("Crate0", s.DragOut(Crate, new Vector2(0, 5)).name);
     }
 
-    [Fact]
-    public void A_translucent_preview_follows_the_finger_and_the_object_appears_where_it_lifts()
+    public static TheoryData<string> Buttons => new(MapSession.PaletteButtons.Select(b => b.button));
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void The_preview_that_follows_the_finger_is_the_objects_own_sprites_see_through_and_the_object_appears_where_it_lifts(string button)
     {
         using var s = new MapSession();
         var drop = new Vector2(3.5f, 6f);
+        var template = s.At("UICanvas/" + button).GetComponent<InstantiateObjectsButtonsScript>()!.objectTemplate!;
         SceneObject? preview = null;
-        s.DragOut(Crate, drop, whileDragging: () =>
+        List<(string sprite, int order)> previewSprites = [];
+        s.DragOut(button, drop, whileDragging: () =>
         {
-            preview = s.scene.Find("CrateLowOpacity");
+            preview = s.scene.Find(template.name + "LowOpacity");
             Assert.NotNull(preview);
-            Assert.Null(preview.GetComponent<Rigidbody2D>());
-            Assert.Null(preview.GetComponent<Collider2D>());
-            Assert.InRange(preview.GetComponent<Platform.Rendering.SpriteRenderer>()!.materialAlpha, 0.2f, 0.8f);
+            // A picture only: sprites, nothing that collides, moves or runs, and no tag that a script looks for.
+            foreach (var o in Tree(preview))
+            {
+                Assert.Equal(SceneObject.Untagged, o.tag);
+                for (int i = 0; i < o.componentCount; i++) Assert.IsType<SpriteRenderer>(o.GetComponentAt(i));
+            }
+            foreach (var r in preview.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                Assert.InRange(r.materialAlpha, 0.2f, 0.6f);
+                Assert.Equal(SortingLayer.Effects, r.sortingLayer);
+                previewSprites.Add((r.sprite!.name, r.sortingOrder));
+            }
             Assert.Equal(drop.X, preview.transform.position.X, 2);
             Assert.Equal(drop.Y, preview.transform.position.Y, 2);
-            Assert.Null(s.scene.Find("Crate0"));
+            Assert.Empty(s.data.allObjectsInstantiated);
         });
         Assert.True(preview!.isDestroyed);
-        var crate = s.scene.Find("Crate0")!;
-        // One frame of falling at most.
-        Assert.Equal(drop.X, crate.transform.position.X, 2);
-        Assert.Equal(drop.Y, crate.transform.position.Y, 1);
+        var spawned = s.data.allObjectsInstantiated.Single();
+        // The same pictures in the same drawing order as the object itself.
+        Assert.Equal(spawned.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Select(r => (r.sprite!.name, r.sortingOrder)), previewSprites);
+        Assert.Equal(drop.X, spawned.transform.position.X, 1);
+    }
+
+    static IEnumerable<SceneObject> Tree(SceneObject o)
+    {
+        yield return o;
+        for (int i = 0; i < o.transform.childCount; i++)
+            foreach (var d in Tree(o.transform.GetChild(i).gameObject)) yield return d;
     }
 
     [Fact]
