@@ -55,10 +55,10 @@ public sealed class CameraScript : Component
         }
         else if (dragPan != null) dragPan.enabled = false;
 
-        if (data.cameraIsFollowingObject && data.whatIsCameraFolowingName == data.whatIsSelectedName && data.whatIsSelectedName.Length > 0)
+        // The camera follows only while the followed object is also the selected one.
+        if (data.cameraIsFollowingObject && data.CameraFollowedObject() is { } followed && data.IsSelected(followed))
         {
-            var followed = scene.Find(data.whatIsSelectedName);
-            if (followed != null && chase != null)
+            if (chase != null)
             {
                 chase.enabled = true;
                 var p = followed.transform.position;

@@ -37,9 +37,7 @@ public sealed partial class GameUIScript
     /// <summary>The object the selection names, or null when nothing (or nothing that exists) is selected.</summary>
     SceneObject? SelectedObject()
     {
-        var data = temporaryDataScript;
-        if (data == null || data.whatIsSelectedName.Length == 0) return null;
-        return scene.Find(data.whatIsSelectedName);
+        return temporaryDataScript?.SelectedObject();
     }
 
     /// <summary>Rebuilds the panel so it fits the selection: which groups, buttons, joysticks and small buttons show.</summary>

@@ -133,13 +133,13 @@ public sealed partial class GameUIScript
         {
             SetIcon(icon, ragdollCameraFollowButtonIconSprites, 0);
             data.cameraIsFollowingObject = false;
-            data.whatIsCameraFolowingName = "";
+            data.FollowWithCamera(null);
             SetFollowFlag(stand, props, false);
             return;
         }
         ClearFollowFlagOfFollowedObject(data);
         SetIcon(icon, ragdollCameraFollowButtonIconSprites, 1);
-        data.whatIsCameraFolowingName = data.whatIsSelectedName;
+        data.FollowWithCamera(selected);
         data.moveCameraButtonClicked = false;
         data.cameraIsFollowingObject = true;
         SetFollowFlag(stand, props, true);
@@ -154,8 +154,7 @@ public sealed partial class GameUIScript
     /// <summary>The object the blackboard says the camera follows loses its own follow flag; a name that no longer resolves is skipped.</summary>
     void ClearFollowFlagOfFollowedObject(TemporaryDataScript data)
     {
-        if (data.whatIsCameraFolowingName.Length == 0) return;
-        var followed = scene.Find(data.whatIsCameraFolowingName);
+        var followed = data.CameraFollowedObject();
         if (followed == null) return;
         if (followed.CompareTag(Tags.Ragdoll))
         {

@@ -75,12 +75,12 @@ public sealed partial class StandScript
         {
             var p = point.transform.position;
             scene.physics.OverlapCircle(new Vector2(p.X, p.Y), groundCheckRadius[0], whatsInsideGroundCheckRaduis, whatIsGrounded);
-            var selected = temporaryDataScript?.whatIsSelectedName ?? "";
+            var data = temporaryDataScript;
             for (int i = 0; i < whatsInsideGroundCheckRaduis.Count; i++)
             {
                 var found = whatsInsideGroundCheckRaduis[i].gameObject;
                 var parent = found.transform.parent;
-                if (parent == null || parent.name != selected) whatsInsideGroundCheckRaduisList.Add(found);
+                if (parent == null || data == null || !data.IsSelected(parent.gameObject)) whatsInsideGroundCheckRaduisList.Add(found);
             }
         }
         else whatsInsideGroundCheckRaduis.Clear();

@@ -74,7 +74,7 @@ public sealed partial class StandScript
     {
         var stick = ragdollWalkJoystick;
         if (stick != null && stick.gameObject.activeSelf && !automaticWalk
-            && temporaryDataScript != null && temporaryDataScript.whatIsSelectedName == gameObject.name)
+            && temporaryDataScript != null && temporaryDataScript.IsSelected(gameObject))
         {
             float h = stick.Horizontal;
             if (h > JoystickWalkFrom)

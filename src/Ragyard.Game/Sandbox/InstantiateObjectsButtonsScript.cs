@@ -156,7 +156,7 @@ public sealed class InstantiateObjectsButtonsScript : Component
         var data = temporaryDataScript;
         if (data != null)
         {
-            data.Select(spawned.tag, spawned.name);
+            data.Select(spawned);
             gameUIScript?.ResetSmallButtonsWhenSelectNewObject();
             if (spawned.CompareTag(Tags.Ragdoll))
             {

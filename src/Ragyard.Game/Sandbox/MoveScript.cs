@@ -72,7 +72,7 @@ public sealed class MoveScript : Component
     /// </summary>
     internal static void SelectObject(TemporaryDataScript data, GameUIScript? controls, SceneObject o)
     {
-        if (o.name != data.whatIsSelectedName) controls?.ResetSmallButtonsWhenSelectNewObject();
-        data.Select(o.tag, o.name);
+        if (!data.IsSelected(o)) controls?.ResetSmallButtonsWhenSelectNewObject();
+        data.Select(o);
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class ObjectsScript : Component
     {
         bool rightOpen = IsOpen(objectsAimJoystickRight), leftOpen = IsOpen(objectsAimJoystickLeft);
         if (!rightOpen && !leftOpen) return;
-        if (temporaryDataScript == null || temporaryDataScript.whatIsSelectedName != name) return;
+        if (temporaryDataScript == null || !temporaryDataScript.IsSelected(gameObject)) return;
         var stick = rightOpen ? objectsAimJoystickRight! : objectsAimJoystickLeft!;
         objectsAimJoystickUsed = stick;
         float h = stick.Horizontal, v = stick.Vertical;

@@ -19,8 +19,6 @@ public sealed class SelectionMarkerScript : Component
 
     TemporaryDataScript? temporaryDataScript;
     readonly List<Collider2D> colliders = new();
-    SceneObject? selected;
-    string selectedName = "";
     bool shown = true;
 
     protected override void Awake() => temporaryDataScript = SceneBlackboard.Find(scene, out _);
@@ -46,19 +44,7 @@ public sealed class SelectionMarkerScript : Component
         }
     }
 
-    /// <summary>The selected object, looked up again only when the selection names another one or it went away.</summary>
-    SceneObject? Selected()
-    {
-        var data = temporaryDataScript;
-        if (data == null || data.whatIsSelectedName.Length == 0) return null;
-        string name = data.whatIsSelectedName;
-        if (selected == null || selected.isDestroyed || !ReferenceEquals(name, selectedName) || selected.name != name)
-        {
-            selected = scene.Find(name);
-            selectedName = name;
-        }
-        return selected != null && selected.activeInHierarchy ? selected : null;
-    }
+    SceneObject? Selected() => temporaryDataScript?.SelectedObject();
 
     bool Outline(SceneObject target, out Vector2 min, out Vector2 max)
     {

@@ -56,13 +56,60 @@ public sealed class TemporaryDataScript : Component
     /// <summary>Palette-tab taps since the last interstitial advertisement.</summary>
     public int showInterstitialNumber;
 
-    /// <summary>Sets the selection pair; both strings together, "" and "" for nothing.</summary>
+    // The selection and the followed object are known by name, and names are unique in a map; the
+    // object itself is kept beside its name so that a look-up can never land on another object that
+    // happens to carry the same name (one placed by a script, or a name reused after a delete).
+    SceneObject? whatIsSelectedObject;
+    SceneObject? whatIsCameraFolowingObject;
+
+    /// <summary>Selects <paramref name="o"/>: its tag and name, and the object itself.</summary>
+    public void Select(SceneObject o)
+    {
+        whatIsSelectedTag = o.tag;
+        whatIsSelectedName = o.name;
+        whatIsSelectedObject = o;
+    }
+
+    /// <summary>
+    /// Sets the selection pair from its two strings alone, "" and "" for nothing; without an object the
+    /// selection then resolves by name.
+    /// </summary>
     public void Select(string tag, string name)
     {
         whatIsSelectedTag = tag;
         whatIsSelectedName = name;
+        whatIsSelectedObject = null;
     }
 
     /// <summary>Clears the selection: both strings become "".</summary>
     public void ClearSelection() => Select("", "");
+
+    /// <summary>
+    /// The selected object while it exists, is active and still carries the selected name; null when
+    /// nothing is selected or what was selected is gone.
+    /// </summary>
+    public SceneObject? SelectedObject() => Resolve(whatIsSelectedName, whatIsSelectedObject);
+
+    /// <summary>True when <paramref name="o"/> is the selected object itself.</summary>
+    public bool IsSelected(SceneObject o) =>
+        whatIsSelectedObject != null ? ReferenceEquals(o, whatIsSelectedObject) && o.name == whatIsSelectedName
+            : whatIsSelectedName.Length > 0 && o.name == whatIsSelectedName;
+
+    /// <summary>Makes the camera follow <paramref name="o"/>, or no object when it is null.</summary>
+    public void FollowWithCamera(SceneObject? o)
+    {
+        whatIsCameraFolowingName = o?.name ?? "";
+        whatIsCameraFolowingObject = o;
+    }
+
+    /// <summary>The object the camera follows while it exists, is active and keeps its name; null otherwise.</summary>
+    public SceneObject? CameraFollowedObject() => Resolve(whatIsCameraFolowingName, whatIsCameraFolowingObject);
+
+    SceneObject? Resolve(string name, SceneObject? kept)
+    {
+        if (name.Length == 0) return null;
+        if (kept != null)
+            return !kept.isDestroyed && kept.activeInHierarchy && kept.name == name ? kept : null;
+        return scene.Find(name);
+    }
 }

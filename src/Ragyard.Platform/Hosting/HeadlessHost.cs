@@ -93,11 +93,14 @@ public sealed class HeadlessHost : IDisposable
         throw new ArgumentException($"\"{path}\" has no clickable widget.", nameof(path));
     }
 
-    /// <summary>Copies a template into the scene at a world point.</summary>
+    /// <summary>
+    /// Copies a template into the scene at a world point, named after it, or "Name (1)", "Name (2)"
+    /// when that name is taken, so the game's look-ups by name find this very copy.
+    /// </summary>
     public SceneObject Spawn(string templateName, Vector2 world, float angle = 0f)
     {
         var t = scene.FindTemplate(templateName) ?? throw new ArgumentException($"No template \"{templateName}\".", nameof(templateName));
-        return scene.Instantiate(t, new Vector3(world, 0), angle);
+        return scene.InstantiateUniquelyNamed(t, new Vector3(world, 0), angle);
     }
 
     public SceneObject? Find(string objectName) => scene.Find(objectName);

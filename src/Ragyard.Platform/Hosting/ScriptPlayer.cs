@@ -19,13 +19,13 @@ public sealed class ScriptPlayer : IInputSource
     int next;
 
     /// <param name="devices">The window's own input, fed first so the script wins where both speak.</param>
-    /// <param name="spawner">How a spawn event copies a template; a plain instance when null.</param>
+    /// <param name="spawner">How a spawn event copies a template; when null, a copy under a name no other object carries.</param>
     public ScriptPlayer(InputScript script, Scene scene, IInputSource? devices = null, Func<Scene, Template, Vector2, SceneObject>? spawner = null)
     {
         this.script = script;
         this.scene = scene;
         this.devices = devices;
-        this.spawner = spawner ?? ((s, t, p) => s.Instantiate(t, new Vector3(p, 0)));
+        this.spawner = spawner ?? ((s, t, p) => s.InstantiateUniquelyNamed(t, new Vector3(p, 0)));
     }
 
     public Func<Scene, Template, Vector2, SceneObject> spawner { get; set; }

@@ -112,6 +112,47 @@ public sealed class Scene
         for (int i = 0; i < kids.Count; i++) KeepOnly<T>(kids[i].gameObject);
     }
 
+    /// <summary>
+    /// A name no object of the scene carries, active or not: <paramref name="baseName"/> itself when it
+    /// is free, else "baseName (1)", "baseName (2)" and so on. The game finds objects by name, so every
+    /// copy that can be selected needs one of its own. O(objects): for spawning, not for every frame.
+    /// </summary>
+    public string UniqueName(string baseName)
+    {
+        if (!NameInUse(baseName)) return baseName;
+        for (int n = 1; ; n++)
+        {
+            string candidate = $"{baseName} ({n.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
+            if (!NameInUse(candidate)) return candidate;
+        }
+    }
+
+    bool NameInUse(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (NameIn(roots[i], name)) return true;
+        return false;
+    }
+
+    static bool NameIn(SceneObject o, string name)
+    {
+        if (o.isDestroyed) return false;
+        if (o.name == name) return true;
+        var kids = o.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (NameIn(kids[i].gameObject, name)) return true;
+        return false;
+    }
+
+    /// <summary>Copies a template into the scene at a world position under a name no other object carries.</summary>
+    public SceneObject InstantiateUniquelyNamed(Template template, Vector3 position, float angle = 0f)
+    {
+        string unique = UniqueName(template.name);
+        var copy = Instantiate(template, position, angle);
+        copy.name = unique;
+        return copy;
+    }
+
     /// <summary>Finds a template by name in the content.</summary>
     public Template? FindTemplate(string templateName) => content.FindTemplate(templateName);
 

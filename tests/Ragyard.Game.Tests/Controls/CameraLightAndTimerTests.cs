@@ -139,7 +139,7 @@ public class CameraLightAndTimerTests
             if (ui.crystalsGiftTimerText!.text == "0 : 00") zero = ui.crystalsGiftTimerText.text;
         }
         Assert.NotNull(zero);
-        Assert.Equal(ui.startingTimeCrystalsGiftTimer, ui.currentTimeCrystalsGiftTimer);
+        Assert.Equal(300f, ui.currentTimeCrystalsGiftTimer);
         s.Step();
         Assert.Equal("4 : 59", ui.crystalsGiftTimerText!.text);
         Assert.Equal(crystals, prefs.GetInt(PreferenceKeys.CrystalsAmount));
@@ -167,9 +167,9 @@ public class CameraLightAndTimerTests
         var ui = s.ui;
         var prefs = s.host.services.preferences;
         int crystals = prefs.GetInt(PreferenceKeys.CrystalsAmount);
-        // A tap on empty sky every 50 seconds.
+        // A tap on empty sky every 50 seconds, through the five minutes of the countdown.
         var sky = new Vector2(600, 400);
-        int frames = (int)(ui.startingTimeCrystalsGiftTimer * 60) + 2;
+        int frames = 300 * 60 + 2;
         for (int f = 0; f < frames && !ui.crystalsGiftFadeOut!.activeSelf; f++)
         {
             if (f % 3000 == 10) s.host.PointerDown(sky);
@@ -177,9 +177,9 @@ public class CameraLightAndTimerTests
             s.Step();
         }
         Assert.True(ui.crystalsGiftFadeOut!.activeSelf);
-        Assert.Equal(crystals + ui.crystalsGiftAmount, prefs.GetInt(PreferenceKeys.CrystalsAmount));
+        Assert.Equal(crystals + 5, prefs.GetInt(PreferenceKeys.CrystalsAmount));
         Assert.Contains("give the player crystals gift", s.host.services.log.RecentLines);
-        Assert.Equal(ui.startingTimeCrystalsGiftTimer, ui.currentTimeCrystalsGiftTimer);
+        Assert.Equal(300f, ui.currentTimeCrystalsGiftTimer);
         // The note fades and switches itself off.
         s.host.StepSeconds(5f);
         Assert.False(ui.crystalsGiftFadeOut.activeSelf);
@@ -196,7 +196,7 @@ public class CameraLightAndTimerTests
         ui.lastMinuteForCheck = 60f;
         s.data.playerTouchTheScreenForCrystalsGift = false;
         s.Step();
-        Assert.Equal(crystals + ui.crystalsGiftAmount, prefs.GetInt(PreferenceKeys.CrystalsAmount));
+        Assert.Equal(crystals + 5, prefs.GetInt(PreferenceKeys.CrystalsAmount));
         Assert.Equal("0 : 00", ui.crystalsGiftTimerText!.text);
     }
 
@@ -212,14 +212,19 @@ public class CameraLightAndTimerTests
         Assert.True(swipe.activeSelf);
         Assert.False(ragdollHint.activeSelf);
         Assert.Equal(1, prefs.GetInt(PreferenceKeys.SwipeHintShown));
-        s.host.StepSeconds(tutorial.tutorialHandHideTDelay + 0.1f);
+        // Each hand stays six seconds.
+        s.host.StepSeconds(5.9f);
+        Assert.True(swipe.activeSelf);
+        s.host.StepSeconds(0.2f);
         Assert.False(swipe.activeSelf);
         Assert.True(hints.activeSelf);
 
         s.session.DragOut("InstantiateButtonsHolders/PeoplePanel/HumanButton", new(0, 2));
         Assert.True(ragdollHint.activeSelf);
         Assert.Equal(1, prefs.GetInt(PreferenceKeys.RagdollControlsHintShown));
-        s.host.StepSeconds(tutorial.tutorialHandHideTDelay + 0.1f);
+        s.host.StepSeconds(5.9f);
+        Assert.True(ragdollHint.activeSelf);
+        s.host.StepSeconds(0.2f);
         Assert.False(ragdollHint.activeSelf);
         Assert.False(hints.activeSelf);
 
@@ -247,7 +252,7 @@ public class CameraLightAndTimerTests
         using var s = new ControlsStage();
         s.Click("MainMenuButton");
         // The menus are not in this content yet: the loader says so and the map stays.
-        Assert.Contains(s.host.services.log.RecentLines, l => l.Contains("\"" + GameUIScript.MainMenuSceneName + "\""));
+        Assert.Contains("Scene \"MainMenuScene\" was not found in the content.", s.host.services.log.RecentLines);
         Assert.Equal("Park", s.scene.name);
     }
 
@@ -257,6 +262,6 @@ public class CameraLightAndTimerTests
         using var s = new ControlsStage();
         s.scene.time.targetFrameRate = 30;
         s.session.Reload("Park");
-        Assert.Equal(CameraScript.TargetFrameRate, s.scene.time.targetFrameRate);
+        Assert.Equal(60, s.scene.time.targetFrameRate);
     }
 }

@@ -40,7 +40,7 @@ internal sealed class ControlsStage : IDisposable
         return o;
     }
 
-    public void Select(SceneObject o) => data.Select(o.tag, o.name);
+    public void Select(SceneObject o) => data.Select(o);
 
     public StandScript Stand(SceneObject ragdoll) => ragdoll.GetComponent<StandScript>()!;
     public ObjectsScript Props(SceneObject o) => o.GetComponent<ObjectsScript>()!;

@@ -66,7 +66,7 @@ internal sealed class RagdollStage : IDisposable
     public void Select()
     {
         var data = scene.FindWithTag(Tags.UICanvas)!.GetComponent<TemporaryDataScript>()!;
-        data.Select(Tags.Ragdoll, ragdoll.name);
+        data.Select(ragdoll);
     }
 
     /// <summary>Sum of mass × velocity over the ragdoll's bodies: what a push changes.</summary>

@@ -174,4 +174,31 @@ public class SelectionTests
         Assert.False(stand.ragdollLegIsMoving);
         Assert.Equal([11, 12, 13, 14], stand.ragdollStandForce);
     }
+    [Fact]
+    public void A_namesake_found_first_by_name_never_takes_the_selected_objects_commands()
+    {
+        using var s = new MapSession();
+        // Another object, earlier in the scene, carries the name the palette's first crate will get.
+        var namesake = s.host.Spawn("Crate", new Vector2(-6, 3));
+        namesake.name = "Crate0";
+        var crate = s.DragOut(Crate, new Vector2(4, 3));
+        Settle(s);
+        Assert.Equal("Crate0", crate.name);
+        Assert.Same(namesake, s.scene.Find("Crate0"));
+
+        s.host.Click("UICanvas/RightButtons/ObjectsButtons/FreezeButton");
+        s.host.Click("UICanvas/RightButtons/ObjectsButtons/FollowButton");
+        s.host.Step(60);
+
+        var (mine, other) = (crate.GetComponent<ObjectsScript>()!, namesake.GetComponent<ObjectsScript>()!);
+        Assert.Equal((true, true), (mine.objectIsFreezed, mine.cameraIsFollowingThisObject));
+        Assert.Equal((false, false), (other.objectIsFreezed, other.cameraIsFollowingThisObject));
+        Assert.Same(crate, s.data.CameraFollowedObject());
+        Assert.InRange(Platform.Rendering.Camera.Main(s.scene)!.transform.position.X, 3f, 5f);
+
+        // Once the selected crate is gone, the selection finds nothing, not the namesake.
+        s.scene.Destroy(crate);
+        s.host.Step();
+        Assert.Null(s.data.SelectedObject());
+    }
 }
