@@ -61,16 +61,8 @@ internal sealed class RagdollBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The content folder shipped beside the game, found from the bench's own folder upward.</summary>
-    static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "templates", "Human.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder with the human template above the bench.");
-    }
+    /// <summary>The game's content with the test scenes, copied beside the bench when it builds.</summary>
+    static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
 
     static (double frame, double p99, double alloc, double bare) Measure(Ragyard.Platform.Content.ContentLibrary library, int n)
     {

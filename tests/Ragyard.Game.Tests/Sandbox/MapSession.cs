@@ -14,7 +14,18 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// </summary>
 internal sealed class MapSession : IDisposable
 {
-    public static readonly string[] Maps = ["Park", "Warehouse", "NightStreet"];
+    /// <summary>The scenes that exist only for tests, kept with the tests; every other scene is a map.</summary>
+    public static readonly string[] TestScenes = ["RagdollLab", "RenderCheck"];
+
+    /// <summary>Every map a player can reach: every scene of the content but the test scenes.</summary>
+    public static readonly string[] Maps = LoadMaps();
+
+    static string[] LoadMaps()
+    {
+        var folder = Path.Combine(GameProcess.ContentDirectory, "scenes");
+        return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
+            .Where(n => !TestScenes.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+    }
 
     /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>
     public static readonly (string button, int tab, string code)[] PaletteButtons =
