@@ -62,8 +62,12 @@ internal static class WindowRunner
             {
                 while (!window.closeRequested)
                 {
-                    window.HandleFullscreenKeys();
                     loop.Frame(window.frameSeconds);
+                    // Read from the frame's input, so that a script presses F11 as a player does.
+                    var keys = scene.input;
+                    bool alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt);
+                    if (keys.GetKeyDown(Key.F11) || (alt && (keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter))))
+                        window.ToggleFullscreen();
                     window.BeginFrame();
                     renderer.Render(scene, graphics);
                     frames++;

@@ -63,6 +63,7 @@ public sealed class RaylibInputSource : IInputSource
         >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (k - Key.F1),
         Key.KeypadAdd => KeyboardKey.KpAdd,
         Key.KeypadSubtract => KeyboardKey.KpSubtract,
+        Key.KeypadEnter => KeyboardKey.KpEnter,
         _ => Enum.TryParse<KeyboardKey>(k.ToString(), out var same) ? same : null,
     };
 }

@@ -66,13 +66,8 @@ public sealed class RaylibWindow : IDisposable
 
     public bool isFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>F11 and Alt+Enter switch borderless fullscreen on and off.</summary>
-    public void HandleFullscreenKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Raylib.ToggleBorderlessWindowed();
-    }
+    /// <summary>Switches borderless fullscreen on or off.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>A pointing hand over something clickable, the arrow elsewhere.</summary>
     public void ShowPointingCursor(bool show)
