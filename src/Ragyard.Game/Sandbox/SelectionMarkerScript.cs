@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragyard.Platform.Physics;
+using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Sandbox;
@@ -17,6 +18,12 @@ public sealed class SelectionMarkerScript : Component
     /// <summary>Gap between the object's outline and the marks, in metres.</summary>
     public float padding = 0.08f;
 
+    /// <summary>
+    /// Drawn over everything in the shape of the selected ragdoll's hand, when a hand was touched: in the
+    /// standing pose the two hands lie one over the other, and this shows which of them is meant.
+    /// </summary>
+    public SpriteRenderer? handHighlight;
+
     TemporaryDataScript? temporaryDataScript;
     readonly List<Collider2D> colliders = new();
     bool shown = true;
@@ -26,6 +33,7 @@ public sealed class SelectionMarkerScript : Component
     protected override void LateUpdate()
     {
         var target = Selected();
+        HighlightHand(target);
         if (target == null || !Outline(target, out var min, out var max))
         {
             Show(false);
@@ -45,6 +53,32 @@ public sealed class SelectionMarkerScript : Component
     }
 
     SceneObject? Selected() => temporaryDataScript?.SelectedObject();
+
+    void HighlightHand(SceneObject? target)
+    {
+        if (handHighlight == null) return;
+        var data = temporaryDataScript;
+        SpriteRenderer? hand = null;
+        if (target != null && data != null && target.CompareTag(Tags.Ragdoll) && (data.ragdollRightHandIsSelected || data.ragdollLeftHandIsSelected))
+        {
+            var arm = target.transform.Find(data.ragdollRightHandIsSelected ? Tags.RightLowerArmName : Tags.LeftLowerArmName);
+            hand = arm?.gameObject.GetComponent<SpriteRenderer>();
+        }
+        if (hand == null || !hand.isActiveAndEnabled)
+        {
+            handHighlight.enabled = false;
+            return;
+        }
+        handHighlight.enabled = true;
+        handHighlight.sprite = hand.sprite;
+        handHighlight.flipX = hand.flipX;
+        handHighlight.flipY = hand.flipY;
+        var from = hand.transform;
+        var to = handHighlight.transform;
+        to.position = from.position;
+        to.localScale = from.lossyScale;
+        to.angle = from.angle;
+    }
 
     bool Outline(SceneObject target, out Vector2 min, out Vector2 max)
     {

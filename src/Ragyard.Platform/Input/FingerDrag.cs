@@ -28,7 +28,6 @@ public sealed class FingerDrag : Component
     public event Action<FingerDrag>? dragStarted;
     public event Action<FingerDrag>? dragEnded;
 
-    readonly List<Collider2D> buffer = new();
     Rigidbody2D? body;
     Vector2 grabOffset;
 
@@ -50,7 +49,7 @@ public sealed class FingerDrag : Component
         if (!isDragging)
         {
             if (!FingerTargets.FreshPress(scene, gameObject) || !FingerTargets.PointerWorld(scene, out var down)) return;
-            if (!FingerTargets.Hits(gameObject, down, includeChildColliders, buffer) || !input.ClaimPointer(gameObject)) return;
+            if (!scene.fingerPicker.PressBelongsTo(gameObject) || !input.ClaimPointer(gameObject)) return;
             isDragging = true;
             grabOffset = Position() - down;
             target = Position();
@@ -88,8 +87,11 @@ public sealed class FingerDrag : Component
         body.WakeUp();
     }
 
+    protected internal override void OnEnable() => scene.fingerPicker.Register(this);
+
     protected internal override void OnDisable()
     {
+        scene.fingerPicker.Unregister(this);
         if (isDragging) EndDrag();
     }
 

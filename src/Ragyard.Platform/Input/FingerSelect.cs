@@ -6,7 +6,8 @@ namespace Ragyard.Platform.Input;
 
 /// <summary>
 /// Selects its object while a finger holds it: when the pointer goes down on the object's collider (not
-/// over the UI, and not already taken by another gesture) it raises <see cref="selected"/> and
+/// over the UI, not already taken by another gesture, and the object is the one <see cref="FingerPicker"/>
+/// gives the press to when several lie under the pointer) it raises <see cref="selected"/> and
 /// <see cref="onSelected"/>; when that press lifts, <see cref="deselected"/> and <see cref="onDeselected"/>.
 /// Switching it off while selected deselects. With <see cref="includeChildColliders"/> the colliders of
 /// the children count too (a ragdoll selected by any limb).
@@ -20,8 +21,6 @@ public sealed class FingerSelect : Component
     public event Action<FingerSelect>? selected;
     public event Action<FingerSelect>? deselected;
 
-    readonly List<Collider2D> buffer = new();
-
     public bool isSelected { get; private set; }
 
     protected internal override void Update()
@@ -33,16 +32,18 @@ public sealed class FingerSelect : Component
             return;
         }
         if (isSelected || !FingerTargets.FreshPress(scene, gameObject)) return;
-        if (!FingerTargets.PointerWorld(scene, out var world)) return;
-        if (!FingerTargets.Hits(gameObject, world, includeChildColliders, buffer)) return;
+        if (!scene.fingerPicker.PressBelongsTo(gameObject)) return;
         if (!input.ClaimPointer(gameObject)) return;
         isSelected = true;
         selected?.Invoke(this);
         onSelected.Invoke();
     }
 
+    protected internal override void OnEnable() => scene.fingerPicker.Register(this);
+
     protected internal override void OnDisable()
     {
+        scene.fingerPicker.Unregister(this);
         if (isSelected) Deselect();
     }
 

@@ -31,6 +31,7 @@ public sealed class Scene
         Lifecycle = new SceneLifecycle(this);
         physics = new PhysicsWorld(this);
         ui = new UiSystem(this);
+        fingerPicker = new FingerPicker(this);
     }
 
     /// <summary>The name of the scene last loaded; "" before any load.</summary>
@@ -45,6 +46,9 @@ public sealed class Scene
 
     /// <summary>The scene's UI canvases: layout, pointer dispatch, whether the pointer is over UI.</summary>
     public UiSystem ui { get; }
+
+    /// <summary>Which object a press of the finger gestures goes to when several lie under the pointer.</summary>
+    public FingerPicker fingerPicker { get; }
     internal SceneLifecycle Lifecycle { get; }
 
     /// <summary>

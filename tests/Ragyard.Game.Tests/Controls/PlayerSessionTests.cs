@@ -3,6 +3,7 @@ using Ragyard.Game.Sandbox;
 using Ragyard.Game.Tests.Sandbox;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.UI;
+using Ragyard.Tests;
 
 namespace Ragyard.Game.Tests.Controls;
 
@@ -106,9 +107,7 @@ public class PlayerSessionTests
         s.host.Find("Selection Marker")!.SetActive(false);
         // Past the first-play hint's hiding, a one-off.
         s.host.Step(420);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => s.host.Step(120));
         Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
     }
 
@@ -122,13 +121,14 @@ public class PlayerSessionTests
         s.host.Step(30);
         ui.SetRightButtons();
         ui.HideRightButtons02();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = SteadyAllocation.Bytes(() =>
         {
-            ui.SetRightButtons();
-            ui.HideRightButtons02();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                ui.SetRightButtons();
+                ui.HideRightButtons02();
+            }
+        });
         Assert.True(allocated == 0, $"{allocated} bytes in 1000 rebuilds");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragyard.Tests;
 
 namespace Ragyard.Game.Tests.Sandbox;
 
@@ -22,9 +23,7 @@ public class SteadyFrameTests
         s.MoveScreen(new Vector2(80, 180), 30);
         s.MoveScreen(new Vector2(900, 500), 120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => s.host.Step(120));
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 steady frames");
     }
 }

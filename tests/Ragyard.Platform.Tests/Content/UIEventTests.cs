@@ -1,4 +1,5 @@
 using Ragyard.Platform.Scenes;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Content;
 
@@ -87,14 +88,17 @@ public sealed class UIEventTests : IDisposable
         gadget.onValue.Invoke(0.5f);
         gadget.onValue.Invoke();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int rounds = 0;
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            gadget.onPress.Invoke();
-            gadget.onValue.Invoke(i * 0.001f);
-            gadget.onValue.Invoke();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(3003, lamp.lit);
+            rounds++;
+            for (int i = 0; i < 1000; i++)
+            {
+                gadget.onPress.Invoke();
+                gadget.onValue.Invoke(i * 0.001f);
+                gadget.onValue.Invoke();
+            }
+        }));
+        Assert.Equal(3 + 3000 * rounds, lamp.lit);
     }
 }

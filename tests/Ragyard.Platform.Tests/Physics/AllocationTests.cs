@@ -3,6 +3,7 @@ using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.Tests.TestSupport;
 using static Ragyard.Platform.Tests.Physics.PhysicsScenes;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Physics;
 
@@ -64,9 +65,7 @@ public class AllocationTests
         }
 
         Steps(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(240);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => Steps(240));
 
         Assert.Equal(0, allocated);
         // The scene really was busy: the triggers were crossed and the chains kept moving.

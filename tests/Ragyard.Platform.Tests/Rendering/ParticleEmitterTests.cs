@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Tests.TestSupport;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Rendering;
 
@@ -68,9 +69,7 @@ public class ParticleEmitterTests
         w.Step();
         e.Play();
         w.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => w.Step(30)));
         Assert.True(e.aliveCount > 0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Tests.TestSupport;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Rendering;
 
@@ -131,9 +132,10 @@ public class SpriteDrawingTests
         var g = new NullGraphics();
         var renderer = new SceneRenderer();
         renderer.Render(w.scene, g);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) renderer.Render(w.scene, g);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 10; i++) renderer.Render(w.scene, g);
+        }));
         Assert.Equal(50, renderer.drawnCount);
         Assert.Equal(1, renderer.lightCount);
     }

@@ -1,6 +1,7 @@
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.Tests.TestSupport;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Scenes;
 
@@ -175,8 +176,6 @@ public class SteadyFrameTests
         using var w = new TestWorld();
         for (int i = 0; i < 50; i++) w.Spawn(new CodeTemplate("S" + i).With<Spinner>().Child(new CodeTemplate("Kid").With<Spinner>()));
         w.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => w.Step(100)));
     }
 }

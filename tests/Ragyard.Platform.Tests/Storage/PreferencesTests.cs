@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Ragyard.Platform.Os;
 using Ragyard.Platform.Storage;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Storage;
 
@@ -272,13 +273,16 @@ public sealed class PreferencesTests : IDisposable
         string crystals = "#CrystalsAmount", language = "#Language", absent = "#absent";
 
         long sum = store.GetInt(crystals) + store.GetString(language).Length + store.GetInt(absent);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-            sum += store.GetInt(crystals) + store.GetString(language).Length + store.GetInt(absent) + store.GetString(absent).Length;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int rounds = 0;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            rounds++;
+            for (int i = 0; i < 1000; i++)
+                sum += store.GetInt(crystals) + store.GetString(language).Length + store.GetInt(absent) + store.GetString(absent).Length;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(17 * 1001, sum);
+        Assert.Equal(17 * (1 + 1000 * rounds), sum);
     }
 
     [Fact]

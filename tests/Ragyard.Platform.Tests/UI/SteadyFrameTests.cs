@@ -4,6 +4,7 @@ using Ragyard.Platform.Tests.Rendering;
 using Ragyard.Platform.Tests.TestSupport;
 using Ragyard.Platform.UI;
 using static Ragyard.Platform.Tests.UI.UiTrees;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.UI;
 
@@ -28,8 +29,9 @@ public class SteadyFrameTests
         w.Hover(90, 140);
         for (int i = 0; i < 60; i++) { w.Step(); w.scene.ui.Draw(g); }
         Assert.Equal("Tip", w.scene.ui.visibleTooltip);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) { w.Step(); w.scene.ui.Draw(g); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 20; i++) { w.Step(); w.scene.ui.Draw(g); }
+        }));
     }
 }
