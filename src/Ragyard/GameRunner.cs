@@ -1,15 +1,19 @@
+using System.Globalization;
 using System.Text.Json;
 using Ragyard.Game;
 using Ragyard.Platform;
 using Ragyard.Platform.Content;
 using Ragyard.Platform.Hosting;
-using Ragyard.Platform.Loop;
 using Ragyard.Platform.Os;
-using Ragyard.Platform.Scenes;
+using Ragyard.Platform.Storage;
 
 namespace Ragyard;
 
-/// <summary>Builds the game from its services once, runs it, and reports bad input with a clear message.</summary>
+/// <summary>
+/// Builds the game from its services once, runs it, and reports bad input in one line that names the
+/// option and its value. Everything the command line names is checked before the first frame, so a
+/// long run never ends in a fault that was there from the start.
+/// </summary>
 internal static class GameRunner
 {
     public const int ExitOk = 0, ExitBadInput = 2;
@@ -17,81 +21,133 @@ internal static class GameRunner
     public static int Run(RunSettings s)
     {
         string contentDir = Path.GetFullPath(s.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        if (!Directory.Exists(contentDir)) return Fail($"The content folder \"{contentDir}\" does not exist.");
+        string contentNamed = s.contentDir != null ? $"--content {Shown(s.contentDir)}" : $"The content folder {contentDir}";
+        if (!Directory.Exists(contentDir)) return Fail($"{contentNamed}: there is no such folder.");
 
         ContentLibrary library;
         try { library = ContentLibrary.Load(contentDir, GameAssembly.ComponentTypes()); }
         catch (ContentException e) { return Fail("The content has errors:" + Environment.NewLine + e.Message); }
+        if (library.sceneNames.Count == 0) return Fail($"{contentNamed}: the folder holds no scenes (scenes/*.json).");
 
         string sceneName = s.scene ?? StartScene(contentDir);
         if (library.FindScene(sceneName) == null)
-            return Fail($"There is no scene \"{sceneName}\". Scenes: {string.Join(", ", library.sceneNames)}.");
+        {
+            string known = string.Join(", ", library.sceneNames);
+            return Fail(s.scene != null
+                ? $"--scene {Shown(s.scene)}: there is no such scene; the scenes are {known}."
+                : $"The start scene {sceneName} of {Path.Combine(contentDir, "game.json")} is not among the scenes, {known}.");
+        }
+
+        if (!ParsePreferences(s.preferences, out var preferences, out var error)) return Fail(error);
+        if (s.listButtons)
+        {
+            ButtonList.Print(library, sceneName, s.window, p => WritePreferences(p, preferences), Console.Out);
+            return ExitOk;
+        }
 
         InputScript? script = null;
         if (s.scriptPath != null)
         {
             try { script = InputScript.Load(s.scriptPath); }
-            catch (InputScriptException e) { return Fail(e.Message); }
+            catch (InputScriptException e) { return Fail("--script " + e.Message); }
             foreach (var e in script.Events)
                 if (e.action == ScriptAction.Spawn && library.FindTemplate(e.text) == null)
-                    return Fail($"{s.scriptPath}: frame {e.frame}: there is no template \"{e.text}\" to spawn.");
+                    return Fail($"--script {s.scriptPath}: frame {e.frame}: there is no template \"{e.text}\" to spawn.");
         }
+
+        if (s.screenshotPath != null)
+        {
+            if (s.headless) return Fail($"--screenshot {Shown(s.screenshotPath)}: a screenshot needs the window; drop --headless.");
+            if (s.frames == null) return Fail($"--screenshot {Shown(s.screenshotPath)}: needs --frames N; the picture is taken after that frame.");
+            if (OutputFile.Problem(s.screenshotPath) is string problem) return Fail($"--screenshot {Shown(s.screenshotPath)}: {problem}.");
+            // raylib picks the picture's format by the name's ending and saves nothing for one it does not know.
+            if (!s.screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail($"--screenshot {Shown(s.screenshotPath)}: the picture is a PNG; give a file name ending in .png.");
+        }
+        if (s.dumpPath != null && OutputFile.Problem(s.dumpPath) is string dumpProblem)
+            return Fail($"--dump {Shown(s.dumpPath)}: {dumpProblem}.");
+        int frames = s.frames ?? (script != null ? script.lastFrame + 1 : 0);
+        if (s.headless && frames < 1) return Fail("A headless run needs --frames N (or a --script to play).");
 
         string dataDir = DataFolder.Resolve(s.dataDir);
-        if (s.preferences.Count > 0 && !WritePreferences(dataDir, s.preferences, out var error)) return Fail(error);
-
-        if (!s.headless)
+        if (!DataFolder.TryCreate(dataDir, out var dataProblem)) return Fail($"{DataFolderNamed(s.dataDir, dataDir)}: {dataProblem}.");
+        if (preferences.Count > 0)
         {
-            if (s.screenshotPath != null && s.frames == null) return Fail("--screenshot needs --frames N: the picture is taken after that frame.");
-            return WindowRunner.Run(s, library, sceneName, script, dataDir);
+            using var services = GameServices.Open(dataDir, Console.Error);
+            WritePreferences(services.preferences, preferences);
         }
-        if (s.screenshotPath != null) return Fail("--screenshot needs the window; drop --headless.");
 
-        int frames = s.frames ?? (script != null ? script.lastFrame + 1 : 0);
-        if (frames < 1) return Fail("A headless run needs --frames N (or a --script to play).");
+        if (!s.headless) return WindowRunner.Run(s, library, sceneName, script, dataDir);
 
         using var host = new HeadlessHost(library, dataDir, Console.Error);
         host.scene.rethrowExceptions = false;
+        // Script screen points scale to this size, as they scale to the window's.
+        if (s.window is WindowSize size) host.scene.input.SetScreenSize(size.width, size.height);
         host.LoadScene(sceneName);
         if (script != null) host.Play(script);
+        int exit = ExitOk;
         try
         {
             host.Step(frames);
         }
         catch (InputScriptException e)
         {
-            return Fail(e.Message);
+            Console.Error.WriteLine($"--script {s.scriptPath}: {e.Message}");
+            exit = ExitBadInput;
         }
-        if (s.dumpPath != null) StateDump.Write(host.scene, s.dumpPath);
-        return ExitOk;
+        // The state where a script stopped is the first thing to look at, so the dump is written then too.
+        if (s.dumpPath != null && !WriteDump(host.scene, s.dumpPath)) exit = ExitBadInput;
+        return exit;
     }
 
-    /// <summary>
-    /// Writes the KEY=VALUE pairs of --set-pref before the scene starts: a whole number is stored as an
-    /// integer, anything else as a text.
-    /// </summary>
-    static bool WritePreferences(string dataDir, IReadOnlyList<string> pairs, out string error)
+    /// <summary>Writes the --dump file; false after one line on the error stream when it cannot be written.</summary>
+    public static bool WriteDump(Platform.Scenes.Scene scene, string path) =>
+        OutputFile.Write("--dump", path, () => { StateDump.Write(scene, path); return true; });
+
+    /// <summary>A value as the player typed it, in quotes when it is empty or holds spaces.</summary>
+    public static string Shown(string value) =>
+        value.Length == 0 || value.Any(char.IsWhiteSpace) ? $"\"{value}\"" : value;
+
+    /// <summary>How a message names the data folder: by the option or the variable that chose it.</summary>
+    static string DataFolderNamed(string? option, string folder)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return $"--data-dir {Shown(option)}";
+        string? variable = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(variable)) return $"{DataFolder.EnvironmentVariable} {Shown(variable)}";
+        return $"The data folder {folder}";
+    }
+
+    /// <summary>Reads the KEY=VALUE pairs of --set-pref.</summary>
+    static bool ParsePreferences(IReadOnlyList<string> pairs, out List<(string key, string value)> parsed, out string error)
     {
         error = "";
-        var parsed = new List<(string key, string value)>();
+        parsed = new List<(string, string)>();
         foreach (var pair in pairs)
         {
             int eq = pair.IndexOf('=');
-            if (eq <= 0) { error = $"--set-pref expects KEY=VALUE, got \"{pair}\"."; return false; }
+            if (eq <= 0) { error = $"--set-pref {Shown(pair)}: expected KEY=VALUE, e.g. --set-pref Crate=1."; return false; }
             parsed.Add((pair[..eq], pair[(eq + 1)..]));
         }
-        using var services = GameServices.Open(dataDir, Console.Error);
-        services.preferences.Transaction(() =>
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the --set-pref pairs before the scene starts, as one transaction: a whole number is
+    /// stored as an integer, anything else as a text.
+    /// </summary>
+    static void WritePreferences(Preferences store, List<(string key, string value)> pairs)
+    {
+        if (pairs.Count == 0) return;
+        store.Transaction(() =>
         {
-            foreach (var (key, value) in parsed)
+            foreach (var (key, value) in pairs)
             {
-                if (int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
-                    services.preferences.SetInt(key, n);
+                if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    store.SetInt(key, n);
                 else
-                    services.preferences.SetString(key, value);
+                    store.SetString(key, value);
             }
         });
-        return true;
     }
 
     /// <summary>The scene a plain start opens: "startScene" in the content's game.json.</summary>

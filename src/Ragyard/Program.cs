@@ -1,6 +1,4 @@
-using System.CommandLine;
 using Ragyard;
 
 var options = new LaunchOptions();
-var root = options.BuildCommand();
-return root.Parse(args).Invoke();
+return LaunchOptions.Invoke(options.BuildCommand(), args);

@@ -12,18 +12,23 @@ namespace Ragyard;
 /// Runs the game in a desktop window: opens it, loads the scene, and per frame feeds the window's input
 /// (and a script's, when given), runs the loop, draws the scene, until the player closes the window or
 /// <c>--frames N</c> frames are done. With <c>--screenshot</c> the last frame is saved as a PNG; with
-/// <c>--dump</c> the scene's state is written when the run ends.
+/// <c>--dump</c> the scene's state is written when the run ends, also when the screenshot or the
+/// script failed.
 /// </summary>
 internal static class WindowRunner
 {
-    /// <summary>Returns 0 after a clean run, 1 when no window or drawing can be had, 2 for a bad scene or script.</summary>
+    /// <summary>
+    /// Returns 0 after a clean run, 1 when no window or drawing can be had, 2 for a bad scene or script
+    /// or a screenshot or dump that could not be written.
+    /// </summary>
     public static int Run(RunSettings s, ContentLibrary library, string sceneName, InputScript? script, string dataDir)
     {
         using var services = GameServices.Open(dataDir, Console.Error);
         var log = services.log;
 
         RaylibWindow window;
-        try { window = RaylibWindow.Open("Ragyard", log); }
+        var size = s.window ?? new WindowSize(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+        try { window = RaylibWindow.Open("Ragyard", log, size.width, size.height); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine($"Cannot open the game window: {e.Message}");
@@ -58,6 +63,7 @@ internal static class WindowRunner
             // Without --frames the run lasts until the player closes the window.
             int? limit = s.frames;
             int frames = 0;
+            int exit = 0;
             try
             {
                 while (!window.closeRequested)
@@ -72,11 +78,9 @@ internal static class WindowRunner
                     renderer.Render(scene, graphics);
                     frames++;
                     bool last = limit is int n && frames >= n;
-                    if (last && s.screenshotPath != null && !window.SaveScreenshot(s.screenshotPath, log))
-                    {
-                        window.EndFrame();
-                        return 1;
-                    }
+                    if (last && s.screenshotPath is string png
+                        && !OutputFile.Write("--screenshot", png, () => window.SaveScreenshot(png, log), "the window's picture could not be saved as a PNG"))
+                        exit = GameRunner.ExitBadInput;
                     window.EndFrame();
                     window.ShowPointingCursor(scene.ui.pointerOverClickable);
                     if (last) break;
@@ -84,11 +88,11 @@ internal static class WindowRunner
             }
             catch (InputScriptException e)
             {
-                Console.Error.WriteLine(e.Message);
-                return GameRunner.ExitBadInput;
+                Console.Error.WriteLine($"--script {s.scriptPath}: {e.Message}");
+                exit = GameRunner.ExitBadInput;
             }
-            if (s.dumpPath != null) StateDump.Write(scene, s.dumpPath);
+            if (s.dumpPath != null && !GameRunner.WriteDump(scene, s.dumpPath)) exit = GameRunner.ExitBadInput;
+            return exit;
         }
-        return 0;
     }
 }

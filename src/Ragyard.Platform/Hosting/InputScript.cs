@@ -13,6 +13,7 @@ public readonly record struct ScriptEvent(int frame, ScriptAction action, Vector
 /// <summary>
 /// A session of timed input read from JSON: an array of events, each with the frame it happens in and
 /// one action. Screen points are pixels of a 1280×720 view (origin top-left), scaled to the window.
+/// Keys are named as the player reads them (<see cref="TryParseKey"/>).
 /// <code>
 /// [{"frame": 30, "pointer": "down", "screen": [640, 360]},
 ///  {"frame": 31, "pointer": "move", "world": [1.5, 2]},
@@ -36,8 +37,14 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+        // The reader's own message for a folder is "access denied", which sends a player looking at permissions.
+        if (Directory.Exists(path)) throw new InputScriptException($"{path}: is a folder, not a script file");
         string text;
         try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InputScriptException($"{path}: there is no such file");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read the script: {e.Message}");
@@ -134,8 +141,8 @@ public sealed class InputScript
                     _ => throw new InputScriptException($"{where}.key: expected \"down\" or \"up\", got \"{actionValue}\""),
                 };
                 if (keyName == null) throw new InputScriptException($"{where}: a key event needs \"name\"");
-                if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None || int.TryParse(keyName, out _))
-                    throw new InputScriptException($"{where}.name: unknown key \"{keyName}\"");
+                if (!TryParseKey(keyName, out var key))
+                    throw new InputScriptException($"{where}.name: unknown key \"{keyName}\" (keys are named as on the keyboard: A to Z, 0 to 9, F1 to F12, Space, Enter, Escape, Tab, Delete, PageUp, Left, +, - ...)");
                 return new ScriptEvent(frame, action, default, false, key, "");
             }
             case "click":
@@ -147,6 +154,61 @@ public sealed class InputScript
                 return new ScriptEvent(frame, ScriptAction.Spawn, point, true, Key.None, actionValue);
         }
     }
+
+    /// <summary>
+    /// The names a player reads on the keyboard and in the tooltips, beside the <see cref="Key"/> names
+    /// themselves ("Alpha1", "KeypadAdd"), which keep working.
+    /// </summary>
+    static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
+
+    static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None) names[key.ToString()] = key;
+        for (int digit = 0; digit <= 9; digit++) names[digit.ToString(System.Globalization.CultureInfo.InvariantCulture)] = Key.Alpha0 + digit;
+        // The zoom keys read "+" and "−" in the tooltips and the README; a script may write either minus sign.
+        names["+"] = Key.KeypadAdd;
+        names["-"] = Key.KeypadSubtract;
+        names["\u2212"] = Key.KeypadSubtract;
+        names["="] = Key.Equal;
+        names[","] = Key.Comma;
+        names["."] = Key.Period;
+        names["/"] = Key.Slash;
+        names["\\"] = Key.Backslash;
+        names[";"] = Key.Semicolon;
+        names["'"] = Key.Apostrophe;
+        names["["] = Key.LeftBracket;
+        names["]"] = Key.RightBracket;
+        names["`"] = Key.Grave;
+        names["Esc"] = Key.Escape;
+        names["Return"] = Key.Enter;
+        names["Del"] = Key.Delete;
+        names["PgUp"] = Key.PageUp;
+        names["PgDn"] = Key.PageDown;
+        names["Alt"] = Key.LeftAlt;
+        names["Shift"] = Key.LeftShift;
+        names["Ctrl"] = Key.LeftControl;
+        names["Control"] = Key.LeftControl;
+        return names;
+    }
+
+    /// <summary>
+    /// Reads a key as a script names it: "F", "1", "F11", "Escape", "Space", "Enter", "Delete",
+    /// "PageUp" (or "Page Up"), "+", "-", or any <see cref="Key"/> name.
+    /// </summary>
+    public static bool TryParseKey(string name, out Key key) =>
+        KeyNames.TryGetValue(name.Length > 1 ? name.Replace(" ", "") : name, out key);
+
+    /// <summary>How a key is written in a script and shown to the player: "1" rather than "Alpha1", "+" for the zoom key.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.None => "",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
+        Key.KeypadAdd => "+",
+        Key.KeypadSubtract => "-",
+        _ => key.ToString(),
+    };
 
     static Vector2 ReadPoint(JsonElement v, string where)
     {

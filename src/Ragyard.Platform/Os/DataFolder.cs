@@ -18,8 +18,8 @@ public static class DataFolder
     /// data folder's <c>Ragyard</c> on Windows, <c>~/Library/Application Support/Ragyard</c> on macOS.
     /// </summary>
     /// <remarks>
-    /// A folder that cannot be created is still returned: the preference store and the log report
-    /// that themselves and carry on in memory or on the console, which beats refusing to start.
+    /// A folder that cannot be created is still returned; <see cref="TryCreate"/> says why, so that the
+    /// program can refuse it in one line before anything tries to open a file there.
     /// </remarks>
     public static string Resolve(string? commandLineOverride) =>
         Resolve(commandLineOverride, Environment.GetEnvironmentVariable);
@@ -28,15 +28,45 @@ public static class DataFolder
     public static string Resolve(string? commandLineOverride, Func<string, string?> environment)
     {
         string folder = Choose(commandLineOverride, environment, CurrentSystem(), Environment.GetFolderPath);
+        TryCreate(folder, out _);
+        return folder;
+    }
+
+    /// <summary>
+    /// Creates the folder and its parents when missing. False, with the reason in a few words, when it
+    /// is a file, lies below a file or cannot be made.
+    /// </summary>
+    public static bool TryCreate(string folder, out string problem)
+    {
+        problem = "";
+        string full;
+        try { full = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "it is not a usable path";
+            return false;
+        }
+        if (File.Exists(full)) { problem = "it is a file, not a folder"; return false; }
+        // The system says "already exists" or "not a directory" for a file in the way, without naming it.
+        for (string? above = Path.GetDirectoryName(full); above != null; above = Path.GetDirectoryName(above))
+        {
+            if (Directory.Exists(above)) break;
+            if (File.Exists(above)) { problem = $"{above} is a file, not a folder"; return false; }
+        }
         try
         {
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(full);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (UnauthorizedAccessException)
         {
-            // Left for the store and the log to report when they try to write there (see remarks).
+            problem = "cannot create it: permission denied";
         }
-        return folder;
+        catch (Exception e) when (e is IOException or NotSupportedException)
+        {
+            problem = "cannot create it: " + e.Message.TrimEnd('.');
+        }
+        return false;
     }
 
     /// <summary>The folder the rules pick, without touching the disk.</summary>
