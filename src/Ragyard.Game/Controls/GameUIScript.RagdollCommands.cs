@@ -64,7 +64,8 @@ public sealed partial class GameUIScript
             stand.walkCycleTimer = StandScript.IdleWalkCycleTimer;
             stand.legNewRotation = StandScript.IdleLegNewRotation;
             stand.armNewRotation = StandScript.IdleArmNewRotation;
-            stand.ragdollWalkSpeedSliderValue = 0f;
+            // The chosen speed is kept for the next start: put back to 0 it would leave the walk button
+            // marching on the spot, since slow speeds below the drive's threshold never move the body.
             return;
         }
         if (data.ragdollRightHandIsSelected || data.ragdollLeftHandIsSelected)
@@ -74,6 +75,8 @@ public sealed partial class GameUIScript
         }
         stand.ragdollIsWalking = true;
         stand.automaticWalk = true;
+        // The gait takes the ragdoll's own speed, which the joystick's neutral may have reset.
+        stand.SetWalkingParameters(stand.ragdollWalkSpeedSliderValue);
         SetIcon(ragdollWalkButtonIcon, ragdollWalkButtonIconSprites, 0);
         Show(smallButtonForRagdollAutomaticWalkSlider, true);
         ragdollWalkSpeedSlider?.SetValueWithoutNotify(stand.ragdollWalkSpeedSliderValue);

@@ -45,6 +45,16 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     public int sortingOrder;
     public int seed = 1;
 
+    /// <summary>
+    /// Particles come to rest on the first collider below the emitter (found once, when it plays) on the
+    /// layers of <see cref="groundMask"/>, and fade there, instead of falling through the floor.
+    /// </summary>
+    public bool stopAtGround;
+    public int groundMask = -1;
+
+    /// <summary>How far below the emitter the ground is looked for, in metres.</summary>
+    public float groundSearchDistance = 30f;
+
     const float Gravity = -9.81f;
 
     Particle[] pool = [];
@@ -54,8 +64,17 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     readonly long created = CreationOrder.Next();
 
     bool playing;
+    float floorY = float.NegativeInfinity;
 
     public int aliveCount => alive;
+
+    /// <summary>Where particle <paramref name="index"/> (0 to <see cref="aliveCount"/> − 1) is now, and how big.</summary>
+    public (Vector2 position, float size) GetParticle(int index)
+    {
+        ref readonly var q = ref pool[index];
+        float t = q.age / q.life;
+        return (q.position, q.size * (1f + (endSizeFactor - 1f) * t));
+    }
 
     /// <summary>Still emitting (a looping emitter until <see cref="Stop"/>); particles may outlive it.</summary>
     public bool isPlaying => playing;
@@ -74,6 +93,13 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     public void Play()
     {
         playing = true;
+        floorY = float.NegativeInfinity;
+        if (stopAtGround)
+        {
+            var p = transform.position;
+            var hit = scene.physics.Raycast(new Vector2(p.X, p.Y), new Vector2(0f, -1f), groundSearchDistance, groundMask);
+            if (hit) floorY = hit.point.Y;
+        }
         emitting = MathF.Max(0f, duration);
         Emit(burst);
     }
@@ -138,6 +164,11 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
             }
             q.velocity = (q.velocity + g) * damp;
             q.position += q.velocity * dt;
+            if (q.position.Y < floorY)
+            {
+                q.position.Y = floorY;
+                q.velocity = Vector2.Zero;
+            }
             i++;
         }
     }

@@ -109,13 +109,16 @@ public class RagdollCommandTests
         Assert.True(s.ui.smallButtonForRagdollJumpButton!.GetComponent<SmallButtonsForShowAndHideUIScript>()!.buttonIcon!.transform.localScale.X > 0f);
         Assert.True(s.ui.smallButtonForRagdollAutomaticWalkSlider!.activeSelf);
         Assert.Equal(0.4f, s.ui.ragdollWalkSpeedSlider!.value);
+        // The gait takes the ragdoll's own speed: 0.5 - 0.3 × 0.4 s steps, 42° legs, 28° arms.
+        Assert.Equal((0.38f, 42, 28), (stand.walkCycleTimer, stand.legNewRotation, stand.armNewRotation));
         Assert.Equal("icon-walk-stop", ControlsStage.SpriteName(s.ui.ragdollWalkButtonIcon));
         s.Step();
         Assert.False(s.ui.smallButtonForWeaponAimJoystick!.activeSelf);
 
         s.Click(Walk);
         Assert.Equal((false, false), (stand.ragdollIsWalking, stand.automaticWalk));
-        Assert.Equal((0.5f, 30, 20, 0f), (stand.walkCycleTimer, stand.legNewRotation, stand.armNewRotation, stand.ragdollWalkSpeedSliderValue));
+        // The gait rests; the chosen speed stays for the next start.
+        Assert.Equal((0.5f, 30, 20, 0.4f), (stand.walkCycleTimer, stand.legNewRotation, stand.armNewRotation, stand.ragdollWalkSpeedSliderValue));
         Assert.False(s.ui.smallButtonForRagdollAutomaticWalkSlider.activeSelf);
         Assert.Equal("icon-walk", ControlsStage.SpriteName(s.ui.ragdollWalkButtonIcon));
     }
@@ -143,7 +146,7 @@ public class RagdollCommandTests
         stand.ragdollWalkSpeedSliderValue = 0.7f;
         s.ui.RagdollWalkButton();
         Assert.Equal((false, false), (stand.ragdollIsWalking, stand.automaticWalk));
-        Assert.Equal((0.5f, 30, 20, 0f), (stand.walkCycleTimer, stand.legNewRotation, stand.armNewRotation, stand.ragdollWalkSpeedSliderValue));
+        Assert.Equal((0.5f, 30, 20, 0.7f), (stand.walkCycleTimer, stand.legNewRotation, stand.armNewRotation, stand.ragdollWalkSpeedSliderValue));
     }
 
     [Theory]

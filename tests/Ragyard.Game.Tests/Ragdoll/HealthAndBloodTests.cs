@@ -114,6 +114,26 @@ public sealed class HealthAndBloodTests
         Assert.Equal(3, Count(torso.transform, c => c.CompareTag(Tags.RagdollBloodSplash)));
     }
 
+    [Theory]
+    [MemberData(nameof(RagdollStage.Scenes), MemberType = typeof(RagdollStage))]
+    public void A_blood_splash_reads_at_the_default_zoom_and_comes_to_rest_on_the_ground(string scene)
+    {
+        using var stage = RagdollStage.Spawn(scene);
+        stage.Step(30);
+        var torso = stage.Health("Torso");
+        torso.ShowBlood(new Vector2(stage.x, stage.hipsY + 1.2f), 0f);
+        var splash = torso.gameObject.GetComponentInChildren<ParticleEmitter>()!;
+        stage.host.StepSeconds(0.05f);
+        // A drop is at least 0.12 world units across: 7 pixels and more at the map's default zoom of 60 a unit.
+        Assert.InRange(Enumerable.Range(0, splash.aliveCount).Min(i => splash.GetParticle(i).size), 0.1f, 1f);
+        stage.host.StepSeconds(0.8f);
+        Assert.True(splash.aliveCount > 5, $"{splash.aliveCount} drops left after 0.85 s");
+        var drops = Enumerable.Range(0, splash.aliveCount).Select(i => splash.GetParticle(i).position.Y).ToList();
+        // None falls through the floor; most have landed on it by now.
+        Assert.All(drops, y => Assert.True(y >= stage.groundY - 0.001f, $"a drop at {y:0.00}, below the floor at {stage.groundY:0.00}"));
+        Assert.True(drops.Count(y => y < stage.groundY + 0.01f) * 2 >= drops.Count, $"{drops.Count(y => y < stage.groundY + 0.01f)} of {drops.Count} drops on the floor");
+    }
+
     [Fact]
     public void The_fade_out_removes_arrows_at_once_and_fades_stains_one_after_another()
     {
