@@ -3,6 +3,8 @@ using System.Globalization;
 using Ragyard.Game.Menus;
 using Ragyard.Game.Ragdoll;
 using Ragyard.Game.Sandbox;
+using Ragyard.Platform.Input;
+using Ragyard.Platform.Rendering;
 
 namespace Ragyard.Game.Controls;
 
@@ -12,7 +14,7 @@ public sealed partial class GameUIScript
     /// <summary>Closest and farthest zoom: the camera's half height in world units.</summary>
     public const float MinZoomSize = 5f, MaxZoomSize = 20f;
 
-    /// <summary>Intensity the light button dims the map's global light to.</summary>
+    /// <summary>Intensity the light button dims a map's global light to, unless the map sets its own.</summary>
     public const float DimmedLightIntensity = 0.55f;
 
     /// <summary>Every this many seconds of the gift countdown the player must have touched the screen.</summary>
@@ -38,29 +40,43 @@ public sealed partial class GameUIScript
     /// <summary>One step closer, down to the closest zoom.</summary>
     public void CameraZoomIn()
     {
-        if (mainCamera != null && mainCamera.orthographicSize > MinZoomSize) mainCamera.orthographicSize -= 1f;
+        if (mainCamera != null && mainCamera.orthographicSize > MinZoomSize) Zoom(mainCamera, -1f);
     }
 
-    /// <summary>One step farther, up to the farthest zoom.</summary>
+    /// <summary>One step farther, up to the farthest zoom; near the map's edge the view slides back inside.</summary>
     public void CameraZoomOut()
     {
-        if (mainCamera != null && mainCamera.orthographicSize < MaxZoomSize) mainCamera.orthographicSize += 1f;
+        if (mainCamera != null && mainCamera.orthographicSize < MaxZoomSize) Zoom(mainCamera, 1f);
     }
+
+    // The view is kept inside the map at once, not only at the end of the frame, so nothing that reads
+    // the camera in between sees it past the edge.
+    void Zoom(Camera camera, float step)
+    {
+        camera.orthographicSize += step;
+        CameraBounds.ConfineView(camera, Input.screenWidth, Input.screenHeight);
+    }
+
+    /// <summary>
+    /// The map's two light states, which the light button switches between. A day map goes from full
+    /// light to dusk; a night map sets both below full, so its lamps still light the dark.
+    /// </summary>
+    public float fullLightIntensity = 1f, dimmedLightIntensity = DimmedLightIntensity;
 
     /// <summary>Dims the map's global light (offering its slider) or brings it back to full (closing the slider).</summary>
     public void ChangeLightButton()
     {
         if (globalLight == null) return;
-        if (globalLight.intensity == 1f)
+        if (globalLight.intensity == fullLightIntensity)
         {
             SetIcon(changeLightButtonIcon, changeLightButtonIconSprites, 0);
-            globalLight.intensity = DimmedLightIntensity;
+            globalLight.intensity = dimmedLightIntensity;
             Show(smallButtonForGlobalLightSlider, true);
         }
         else
         {
             SetIcon(changeLightButtonIcon, changeLightButtonIconSprites, 1);
-            globalLight.intensity = 1f;
+            globalLight.intensity = fullLightIntensity;
             Show(smallButtonForGlobalLightSlider, false);
             Show(globalLightSlider, false);
         }

@@ -104,7 +104,7 @@ public sealed partial class GameUIScript
     public void SmallButtonToShowRightButtons02()
     {
         temporaryDataScript?.ClearSelection();
-        if (globalLight != null && globalLight.intensity != 1f) Show(smallButtonForGlobalLightSlider, true);
+        if (globalLight != null && globalLight.intensity != fullLightIntensity) Show(smallButtonForGlobalLightSlider, true);
     }
 
     /// <summary>

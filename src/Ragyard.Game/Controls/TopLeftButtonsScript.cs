@@ -1,13 +1,16 @@
 #pragma warning disable IDE1006
 using Ragyard.Game.Sandbox;
+using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
+using Ragyard.Platform.UI;
 
 namespace Ragyard.Game.Controls;
 
 /// <summary>
 /// One palette tab along the top left. Tapping it opens its panel of palette buttons and closes the
 /// others; tapping the open tab again closes its panel. Every tab holds the same two tables: the
-/// panels and the tabs, indexed by tab number.
+/// panels and the tabs, indexed by tab number. The tab whose panel is open wears its mark and its
+/// accent at full brightness, so the player sees which palette is showing.
 /// </summary>
 public sealed class TopLeftButtonsScript : Component
 {
@@ -19,9 +22,22 @@ public sealed class TopLeftButtonsScript : Component
     /// <summary>The tabs themselves, same numbering; each carries a <see cref="TopLeftButtonsScript"/>.</summary>
     public SceneObject[] topLeftButtons = Array.Empty<SceneObject>();
 
-    bool buttonClicked;
+    /// <summary>This tab's own mark (a frame around it), shown while its panel is open.</summary>
+    public SceneObject? openMark;
 
-    protected override void Awake() => temporaryDataScript = SceneBlackboard.Find(scene, out _);
+    /// <summary>The tab's button tint while its panel is open; a closed tab keeps the button's own, dimmer one.</summary>
+    public Color openTint = Color.White;
+
+    bool buttonClicked;
+    Button? button;
+    Color closedTint;
+
+    protected override void Awake()
+    {
+        temporaryDataScript = SceneBlackboard.Find(scene, out _);
+        button = gameObject.GetComponent<Button>();
+        if (button != null) closedTint = button.normalColor;
+    }
 
     /// <summary>The tab numbered <paramref name="buttonNumber"/> was tapped.</summary>
     public void TopLeftButton(int buttonNumber)
@@ -31,6 +47,7 @@ public sealed class TopLeftButtonsScript : Component
         {
             if ((uint)buttonNumber < (uint)instantiateButtonsHolders.Length) instantiateButtonsHolders[buttonNumber]?.SetActive(false);
             buttonClicked = false;
+            MarkOpenTab();
             return;
         }
         for (int i = 0; i < instantiateButtonsHolders.Length; i++)
@@ -47,6 +64,25 @@ public sealed class TopLeftButtonsScript : Component
                 if (other != null) other.buttonClicked = false;
             }
         }
+        MarkOpenTab();
+    }
+
+    // Each tab's look is read from its own panel, so the mark is where the open panel is, whichever
+    // tab was tapped last.
+    void MarkOpenTab()
+    {
+        for (int i = 0; i < topLeftButtons.Length; i++)
+        {
+            var tab = topLeftButtons[i]?.GetComponent<TopLeftButtonsScript>();
+            var panel = i < instantiateButtonsHolders.Length ? instantiateButtonsHolders[i] : null;
+            tab?.ShowOpen(panel != null && panel.activeSelf);
+        }
+    }
+
+    void ShowOpen(bool open)
+    {
+        openMark?.SetActive(open);
+        if (button != null) button.normalColor = open ? openTint : closedTint;
     }
 
     /// <summary>

@@ -8,7 +8,9 @@ namespace Ragyard.Platform.Input;
 /// Drags the view with the pointer: the world point under the pointer when it went down stays under it
 /// while it moves. Only a press that nothing else took (not the UI, not a gesture on an object) pans;
 /// the pan runs after every update, so a gesture that claimed the press this frame wins. Switch it with
-/// <see cref="Component.enabled"/>; with <see cref="limitPosition"/> the camera stays within the box.
+/// <see cref="Component.enabled"/>; with <see cref="limitPosition"/> the camera's centre stays within the
+/// box. With <see cref="CameraBounds"/> on the camera the view stops at the map's edge, and the point
+/// under the pointer there becomes the grabbed one, so dragging back moves the view at once.
 /// </summary>
 public sealed class CameraDragPan : Component
 {
@@ -48,6 +50,7 @@ public sealed class CameraDragPan : Component
         var next = new Vector2(p.X, p.Y) + grabbed - now;
         if (limitPosition) next = Vector2.Clamp(next, minPosition, Vector2.Max(minPosition, maxPosition));
         camera.transform.position = new Vector3(next, p.Z);
+        if (CameraBounds.ConfineView(camera, input.screenWidth, input.screenHeight)) grabbed = World(camera, input.pointerPosition);
     }
 
     static Vector2 World(Camera c, Vector2 screen)

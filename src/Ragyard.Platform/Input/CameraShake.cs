@@ -7,7 +7,8 @@ namespace Ragyard.Platform.Input;
 /// <summary>
 /// Shakes the camera's view (an explosion, a heavy landing) without moving the camera object, so
 /// chase and pan go on undisturbed. A stronger shake replaces a weaker one that is still running.
-/// The motion is smooth noise, the same every run for the same settings.
+/// The motion is smooth noise, the same every run for the same settings. With <see cref="CameraBounds"/>
+/// on the camera the shake is trimmed at the map's edge.
 /// </summary>
 public sealed class CameraShake : Component
 {
@@ -57,6 +58,7 @@ public sealed class CameraShake : Component
         float amp = strength * Fade(elapsed / duration);
         float x = elapsed * frequency;
         camera.shakeOffset = new Vector2(Noise(x, 0x9E37), Noise(x, 0x85EB)) * amp;
+        CameraBounds.ConfineView(camera, Input.screenWidth, Input.screenHeight);
     }
 
     static float Fade(float t) => (1f - t) * (1f - t);

@@ -7,7 +7,8 @@ namespace Ragyard.Platform.Input;
 /// <summary>
 /// Zooms the camera with the mouse wheel toward the point under the pointer (that point stays where
 /// it is on screen), and with + and − toward the centre, keeping the orthographic size between the
-/// limits the game sets. The wheel over UI belongs to the UI (a scroll view scrolls instead).
+/// limits the game sets. The wheel over UI belongs to the UI (a scroll view scrolls instead). With
+/// <see cref="CameraBounds"/> on the camera, a zoom out near the map's edge slides the view back inside.
 /// </summary>
 public sealed class CameraWheelZoom : Component
 {
@@ -38,7 +39,10 @@ public sealed class CameraWheelZoom : Component
         if (notches != 0f) ZoomAt(camera, at, notches, input.screenWidth, input.screenHeight);
     }
 
-    /// <summary>Zooms by <paramref name="notches"/> keeping the world point under <paramref name="screenPoint"/> in place.</summary>
+    /// <summary>
+    /// Zooms by <paramref name="notches"/> keeping the world point under <paramref name="screenPoint"/> in
+    /// place, as far as the camera's bounds let it.
+    /// </summary>
     public void ZoomAt(Camera camera, Vector2 screenPoint, float notches, int screenWidth, int screenHeight)
     {
         float lo = MathF.Min(minSize, maxSize), hi = MathF.Max(minSize, maxSize);
@@ -48,5 +52,6 @@ public sealed class CameraWheelZoom : Component
         var after = camera.ScreenToWorldPoint(screenPoint, screenWidth, screenHeight);
         var p = camera.transform.position;
         camera.transform.position = new Vector3(p.X + before.X - after.X, p.Y + before.Y - after.Y, p.Z);
+        CameraBounds.ConfineView(camera, screenWidth, screenHeight);
     }
 }

@@ -72,7 +72,8 @@ public class PlayerSessionTests
         Assert.Equal((true, human.name), (data.cameraIsFollowingObject, data.whatIsCameraFolowingName));
         var camera = Camera.Main(s.scene)!;
         s.host.Step(120);
-        Assert.InRange(camera.transform.position.X - human.transform.position.X, -1.5f, 1.5f);
+        // The view keeps inside the map: at size 6 on a 16:9 screen the camera stops 11.33 from the middle.
+        Assert.InRange(camera.transform.position.X - Math.Clamp(human.transform.position.X, -11.333f, 11.333f), -1.5f, 1.5f);
 
         // A crate in the ragdoll's way, frozen to the ground and made scenery: the walker passes through.
         float x = human.transform.position.X - 3f;

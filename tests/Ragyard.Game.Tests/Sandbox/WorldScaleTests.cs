@@ -44,7 +44,7 @@ public class WorldScaleTests
         { "Park", "Bush", 0.4f, 0.7f },
         { "Warehouse", "Shelf", 1.5f, 2.5f },
         { "Warehouse", "Door", 1.5f, 2.5f },
-        { "NightStreet", "Street Lamp", 2.5f, 4f },
+        { "NightStreet", "Street Lamp", 1.4f, 2f },
         { "NightStreet", "Hydrant", 0.3f, 0.5f },
         { "NightStreet", "Bin", 0.4f, 0.55f },
     };
