@@ -45,14 +45,18 @@ public sealed class InstantiateObjectsButtonsScript : Component
 
     readonly List<Collider2D> decorationColliders = new();
     readonly List<SpriteRenderer> previewSprites = new();
+    readonly List<Color> previewColors = new();
     Button? button;
     Camera? mainCamera;
+    MapEdgesScript? mapEdges;
+    bool previewOutside;
     bool dragging;
 
     protected override void Awake()
     {
         ShowOrHideButton();
         temporaryDataScript = SceneBlackboard.Find(scene, out gameUIScript);
+        mapEdges = temporaryDataScript?.gameObject.GetComponent<MapEdgesScript>();
         button = GetComponent<Button>();
         if (button == null) return;
         button.onBeginDrag.AddListener(OnBeginDrag);
@@ -95,6 +99,24 @@ public sealed class InstantiateObjectsButtonsScript : Component
         if (lowOpacityObjectThatInstantiate == null || !PointerWorld(out var world)) return;
         // The preview rides ten units up in depth while it follows the finger; drawing order does not use depth.
         lowOpacityObjectThatInstantiate.transform.position = new Vector3(world, 10);
+        // Outside the map the preview turns red: letting go there places nothing.
+        bool outside = !InsideMap(world);
+        if (outside != previewOutside) TintPreview(outside);
+    }
+
+    bool InsideMap(Vector2 world) => mapEdges == null || mapEdges.IsInside(world);
+
+    void TintPreview(bool outside)
+    {
+        previewOutside = outside;
+        if (lowOpacityObjectThatInstantiate == null) return;
+        lowOpacityObjectThatInstantiate.GetComponentsInChildren(previewSprites, includeInactive: true);
+        for (int i = 0; i < previewSprites.Count && i < previewColors.Count; i++)
+        {
+            var c = previewColors[i];
+            previewSprites[i].color = outside ? new Color(c.r, c.g * 0.25f, c.b * 0.2f, c.a) : c;
+        }
+        previewSprites.Clear();
     }
 
     void OnEndDrag()
@@ -137,19 +159,24 @@ public sealed class InstantiateObjectsButtonsScript : Component
         var preview = scene.InstantiateLook<SpriteRenderer>(objectTemplate, new Vector3(world, 0));
         preview.name = objectTemplate.name + "LowOpacity";
         preview.GetComponentsInChildren(previewSprites, includeInactive: true);
+        previewColors.Clear();
         for (int i = 0; i < previewSprites.Count; i++)
         {
+            previewColors.Add(previewSprites[i].color);
             previewSprites[i].materialAlpha *= PreviewOpacity;
             previewSprites[i].sortingLayer = SortingLayer.Effects;
         }
         previewSprites.Clear();
         lowOpacityObjectThatInstantiate = preview;
+        previewOutside = false;
     }
 
     /// <summary>Spawns this button's object at the pointer, names, selects and registers it.</summary>
     public void InstantiateObjectButton()
     {
         if (objectTemplate == null || !PointerWorld(out var world)) return;
+        // Below the floor or past a wall an object would only fall for ever.
+        if (!InsideMap(world)) return;
         var spawned = Instantiate(objectTemplate, new Vector3(world, 0));
         objectThatInstantiate = spawned;
         spawned.name += objectNumber.ToString(CultureInfo.InvariantCulture);
