@@ -18,9 +18,11 @@ namespace Ragyard.Platform.Storage;
 /// <para>Reads come from a copy loaded at open and kept in step with every write, so reading in every
 /// frame allocates nothing and never touches the disk. A write of the value a key already holds is
 /// skipped.</para>
-/// <para>A database that SQLite finds damaged is moved aside and replaced by a fresh one; a store that
-/// cannot be written at all keeps the values in memory for the run. Both are logged; neither throws.
-/// Use from one thread (the game's).</para>
+/// <para>Before the database is opened for writing, what lies at its place is looked at without changing
+/// a byte of it: anything but a store of ours (a damaged file, a folder, another program's database, a
+/// store from a newer version of the game) is moved aside as it was, with its log and journal, and a
+/// fresh store is started. A store that cannot be had on disk at all keeps the values in memory for the
+/// run. Both are logged; neither throws. Use from one thread (the game's).</para>
 /// </remarks>
 public sealed class Preferences : IDisposable
 {
@@ -28,13 +30,11 @@ public sealed class Preferences : IDisposable
     const long LayoutVersion = 1;
 
     // Short: another copy of the game holding the file should not freeze this one for long.
-    const int BusyTimeoutSeconds = 2;
+    internal const int BusyTimeoutSeconds = 2;
 
     // The default BINARY collation of the key column is what makes "#Language" and "#language" two keys.
     const string CreateTable =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
-
-    static readonly string[] SiblingSuffixes = ["-wal", "-shm", "-journal"];
 
     readonly DebugLog log;
     readonly string? databasePath;
@@ -64,9 +64,10 @@ public sealed class Preferences : IDisposable
     public bool IsInMemory => connection == null;
 
     /// <summary>
-    /// Opens (or creates, with its folder) the database at <paramref name="databasePath"/>. A damaged
-    /// file is moved aside to <c>NAME.damaged-yyyyMMdd-HHmmss</c> and a fresh store started; when no
-    /// store can be had on disk the values live in memory for this run. Never throws for a bad file.
+    /// Opens (or creates, with its folder) the database at <paramref name="databasePath"/>. Whatever is
+    /// there and is not a store of ours (damaged, a folder, another program's database, a newer version's
+    /// store) is moved aside unchanged to <c>NAME.damaged-yyyyMMdd-HHmmss</c> and a fresh store started;
+    /// when no store can be had on disk the values live in memory for this run. Never throws for a bad file.
     /// </summary>
     public static Preferences Open(string databasePath, DebugLog log)
     {
@@ -86,25 +87,38 @@ public sealed class Preferences : IDisposable
             return new Preferences(log, null);
         }
 
-        var store = new Preferences(log, path);
-        var first = store.TryAttach(path);
-        if (first.Outcome == AttachOutcome.Attached) return store;
-
-        if (first.Outcome == AttachOutcome.Damaged && File.Exists(path))
+        var found = PreferencesFile.Inspect(path, LayoutVersion);
+        if (found.Verdict == PreferencesFile.Verdict.LeaveAlone)
         {
-            if (!TryMoveAside(path, out string movedTo, out string? moveError))
-            {
-                log.Log($"Preferences are kept in memory for this run: the database \"{path}\" is damaged ({first.Reason}) and could not be moved aside ({moveError})");
-                return new Preferences(log, null);
-            }
-            log.Log($"Preferences database \"{path}\" was damaged ({first.Reason}); moved it aside to \"{movedTo}\" and started a fresh one");
-            var fresh = store.TryAttach(path);
-            if (fresh.Outcome == AttachOutcome.Attached) return store;
-            first = fresh;
+            log.Log($"Preferences are kept in memory for this run: could not open the database \"{path}\" ({found.Reason})");
+            return new Preferences(log, null);
         }
+        if (found.Verdict == PreferencesFile.Verdict.MoveAside && !MoveAside(path, found.Reason, log)) return new Preferences(log, null);
 
-        log.Log($"Preferences are kept in memory for this run: could not open the database \"{path}\" ({first.Reason})");
+        var store = new Preferences(log, path);
+        var attached = store.TryAttach(path);
+        // SQLite can still refuse a file that looked sound: it changed since the look, or the disk fails.
+        if (attached.Outcome == AttachOutcome.Damaged && found.Verdict == PreferencesFile.Verdict.Ours && Path.Exists(path))
+        {
+            if (!MoveAside(path, $"is damaged ({attached.Reason})", log)) return new Preferences(log, null);
+            attached = store.TryAttach(path);
+        }
+        if (attached.Outcome == AttachOutcome.Attached) return store;
+
+        log.Log($"Preferences are kept in memory for this run: could not open the database \"{path}\" ({attached.Reason})");
         return new Preferences(log, null);
+    }
+
+    // One log line either way; false when the values must stay in memory for the run.
+    static bool MoveAside(string path, string what, DebugLog log)
+    {
+        if (!PreferencesFile.TryMoveAside(path, out string movedTo, out string? error))
+        {
+            log.Log($"Preferences are kept in memory for this run: the database \"{path}\" {what}, and could not be moved aside ({error})");
+            return false;
+        }
+        log.Log($"Preferences database \"{path}\" {what}; moved it aside to \"{movedTo}\" and started a fresh one");
+        return true;
     }
 
     /// <summary>A store that saves nothing, for tests and throwaway runs.</summary>
@@ -238,9 +252,8 @@ public sealed class Preferences : IDisposable
             connection = new SqliteConnection(settings.ToString());
             connection.Open();
 
-            // Judge the file before changing anything in it, so that a damaged one is moved aside as it was.
-            string check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
-            if (check != "ok") return Fail(AttachOutcome.Damaged, $"integrity check: {check}");
+            // The file was judged ours by a look that changed nothing (PreferencesFile). Checked once more
+            // before the first change, in case another program replaced it since.
             long layout = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (layout != 0 && layout != LayoutVersion) return Fail(AttachOutcome.Damaged, $"unknown layout version {layout}");
 
@@ -344,39 +357,6 @@ public sealed class Preferences : IDisposable
         using var command = connection!.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
-    }
-
-    static bool TryMoveAside(string path, out string movedTo, out string? error)
-    {
-        string stem = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        movedTo = stem;
-        for (int n = 2; IsTaken(movedTo); n++) movedTo = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            // The log and journal go along: left behind, SQLite would replay them into the fresh file.
-            File.Move(path, movedTo);
-            foreach (string suffix in SiblingSuffixes)
-            {
-                if (File.Exists(path + suffix)) File.Move(path + suffix, movedTo + suffix);
-            }
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
-
-    static bool IsTaken(string candidate)
-    {
-        if (File.Exists(candidate) || Directory.Exists(candidate)) return true;
-        foreach (string suffix in SiblingSuffixes)
-        {
-            if (File.Exists(candidate + suffix)) return true;
-        }
-        return false;
     }
 
     void Detach()

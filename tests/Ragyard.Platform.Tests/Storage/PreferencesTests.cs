@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Ragyard.Platform.Os;
 using Ragyard.Platform.Storage;
@@ -140,15 +142,33 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, reopened.GetInt("outer.after"));
     }
 
-    [Theory]
-    [InlineData("random bytes")]
-    [InlineData("text file")]
-    [InlineData("database cut after 100 bytes")]
-    [InlineData("database of an unknown layout")]
-    public void DamagedDatabaseIsMovedAsideAndAFreshOneStarted(string damage)
+    const string MovedAside = "Preferences database \"{path}\" {what}; moved it aside to \"{moved}\" and started a fresh one";
+    const string NotADatabase = "is damaged (SQLite Error 26: 'file is not a database')";
+
+    public static TheoryData<string, string?> StorePlaces => new()
     {
-        byte[] original = MakeDamagedFile(damage);
-        File.WriteAllBytes(DatabasePath, original);
+        // what is at the store's place when the game starts, the words of the log line (null: none, the
+        // file is kept as the store)
+        { "random bytes", NotADatabase },
+        { "text file", NotADatabase },
+        { "database cut after 100 bytes", "is damaged (SQLite Error 11: 'database disk image is malformed')" },
+        { "database of an unknown layout", "is from a newer version of the game (layout version 99; this version knows 1)" },
+        { "newer store, its last commit still in the log", "is from a newer version of the game (layout version 2; this version knows 1)" },
+        { "another program's database", "is not a preferences database (user version 0; tables scores, settings)" },
+        // The second table is in the log only: the line shows that the look read the log.
+        { "another program's database with its log and index", "is not a preferences database (user version 7; tables scores, settings)" },
+        { "another program's database with its log but no index", "is not a preferences database (user version 7; tables scores, settings)" },
+        { "folder", "is a folder, not a file" },
+        { "empty file with someone's log beside it", "is empty but has a log or journal beside it" },
+        { "empty file", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StorePlaces))]
+    public void WhatHoldsTheStoresPlaceIsMovedAsideUnchangedUnlessItIsAStore(string place, string? what)
+    {
+        MakeStorePlace(place);
+        var before = Snapshot(DatabasePath);
 
         using (var store = OpenStore())
         {
@@ -157,16 +177,42 @@ public sealed class PreferencesTests : IDisposable
             store.SetInt("#CrystalsAmount", 12);
         }
 
-        string moved = Assert.Single(Directory.GetFiles(folder, "preferences.db.damaged-*"));
-        Assert.Matches(@"\.damaged-\d{8}-\d{6}$", moved);
-        Assert.Equal(original, File.ReadAllBytes(moved));
-        string line = Assert.Single(log.RecentLines);
-        Assert.Contains($"\"{DatabasePath}\"", line);
-        Assert.Contains($"\"{moved}\"", line);
+        var moved = Directory.GetFileSystemEntries(folder, "preferences.db.damaged-*")
+            .Where(e => Regex.IsMatch(e, @"\.damaged-\d{8}-\d{6}$")).ToList();
+        if (what == null)
+        {
+            Assert.Empty(moved);
+            Assert.Empty(log.RecentLines);
+        }
+        else
+        {
+            string aside = Assert.Single(moved);
+            // The file, its log, index and journal (or the folder and what it holds), byte for byte.
+            Assert.Equal(before, Snapshot(aside));
+            string line = MovedAside.Replace("{path}", DatabasePath).Replace("{what}", what).Replace("{moved}", aside);
+            Assert.Equal(line, Assert.Single(log.RecentLines));
+        }
 
         using var reopened = OpenStore();
+        Assert.False(reopened.IsInMemory);
         Assert.Equal(12, reopened.GetInt("#CrystalsAmount"));
-        Assert.Single(log.RecentLines);
+        Assert.Equal(what == null ? 0 : 1, log.RecentLines.Count);
+    }
+
+    [Fact]
+    public void FolderThatCannotBeMovedAsideLeavesTheValuesInMemory()
+    {
+        // A name with no room left for the aside suffix: the rename fails for every user, root included.
+        string place = Path.Combine(folder, new string('p', 240));
+        Directory.CreateDirectory(place);
+
+        using var store = Preferences.Open(place, log);
+        Assert.True(store.IsInMemory);
+        Assert.StartsWith($"Preferences are kept in memory for this run: the database \"{place}\" is a folder, not a file, and could not be moved aside (",
+            Assert.Single(log.RecentLines));
+        Assert.True(Directory.Exists(place));
+        store.SetInt("#CrystalsAmount", 3);
+        Assert.Equal(3, store.GetInt("#CrystalsAmount"));
     }
 
     [Fact]
@@ -185,24 +231,6 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, copies.Count);
         Assert.Contains(copies, c => c.SequenceEqual(first));
         Assert.Contains(copies, c => c.SequenceEqual(second));
-    }
-
-    [Fact]
-    public void EmptyFileIsAnEmptyDatabaseNotADamagedOne()
-    {
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(DatabasePath, []);
-
-        using (var store = OpenStore())
-        {
-            Assert.False(store.IsInMemory);
-            store.SetString("#Language", "Portuguese");
-        }
-
-        using var reopened = OpenStore();
-        Assert.Equal("Portuguese", reopened.GetString("#Language"));
-        Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
-        Assert.Empty(log.RecentLines);
     }
 
     [Fact]
@@ -327,37 +355,107 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(-123456, reopened.GetInt("#CrystalsAmount.group"));
     }
 
-    byte[] MakeDamagedFile(string damage)
+    void MakeStorePlace(string place)
     {
         Directory.CreateDirectory(folder);
-        switch (damage)
+        switch (place)
         {
             case "random bytes":
                 var bytes = new byte[8192];
                 new Random(20240601).NextBytes(bytes);
-                return bytes;
+                File.WriteAllBytes(DatabasePath, bytes);
+                break;
             case "text file":
-                return Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("#CrystalsAmount=100\n", 300)));
+                File.WriteAllText(DatabasePath, string.Concat(Enumerable.Repeat("#CrystalsAmount=100\n", 300)));
+                break;
             case "database cut after 100 bytes":
                 using (var store = OpenStore())
                 {
                     for (int i = 0; i < 200; i++) store.SetString("key" + i, new string('x', 50));
                 }
-                return File.ReadAllBytes(DatabasePath)[..100];
+                File.WriteAllBytes(DatabasePath, File.ReadAllBytes(DatabasePath)[..100]);
+                break;
             case "database of an unknown layout":
                 using (var store = OpenStore()) store.SetInt("#CrystalsAmount", 1);
-                using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
-                {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA user_version=99";
-                    command.ExecuteNonQuery();
-                }
-                return File.ReadAllBytes(DatabasePath);
+                Execute("PRAGMA journal_mode=DELETE; PRAGMA user_version=99");
+                break;
+            case "newer store, its last commit still in the log":
+                using (var store = OpenStore()) store.SetInt("#CrystalsAmount", 1);
+                LeaveInTheLog("PRAGMA user_version=2; UPDATE prefs SET int_value = 2");
+                break;
+            case "another program's database":
+                // Closed cleanly in write-ahead-log mode: a careless look would leave a log and an index beside it.
+                Execute("PRAGMA journal_mode=WAL; " + ScoresTable + SettingsTable);
+                break;
+            case "another program's database with its log and index":
+            case "another program's database with its log but no index":
+                Execute(ScoresTable);
+                LeaveInTheLog("PRAGMA user_version=7; " + SettingsTable);
+                if (place.EndsWith("no index", StringComparison.Ordinal)) File.Delete(DatabasePath + "-shm");
+                break;
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(DatabasePath, "saves"));
+                File.WriteAllText(Path.Combine(DatabasePath, "saves", "notes.txt"), "a player's own notes");
+                break;
+            case "empty file with someone's log beside it":
+                File.WriteAllBytes(DatabasePath, []);
+                File.WriteAllBytes(DatabasePath + "-wal", Encoding.ASCII.GetBytes("not ours to delete"));
+                break;
+            case "empty file":
+                File.WriteAllBytes(DatabasePath, []);
+                break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+                throw new ArgumentOutOfRangeException(nameof(place), place, null);
         }
     }
+
+    const string ScoresTable = "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 10);";
+    const string SettingsTable = "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT); INSERT INTO settings VALUES ('volume', '3');";
+
+    void Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    // Runs the statements in write-ahead-log mode and leaves the files as a process killed right after
+    // them would: the last commits in the log and its index, not yet copied into the database file.
+    void LeaveInTheLog(string sql)
+    {
+        string held = Path.Combine(folder, "held");
+        Directory.CreateDirectory(held);
+        using (var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; " + sql;
+            command.ExecuteNonQuery();
+            foreach (string suffix in new[] { "", "-wal", "-shm" }) File.Copy(DatabasePath + suffix, Path.Combine(held, "db" + suffix));
+        }
+        // Closing copied the log into the file and deleted it; put back the files as they were before.
+        foreach (string suffix in new[] { "", "-wal", "-shm" }) File.Move(Path.Combine(held, "db" + suffix), DatabasePath + suffix, overwrite: true);
+        Directory.Delete(held);
+    }
+
+    // Every file at a database's place and beside it (or in the folder there), by where it is, with a hash of its bytes.
+    static SortedDictionary<string, string> Snapshot(string place)
+    {
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            string at = place + suffix;
+            if (File.Exists(at)) files[suffix] = Hash(at);
+            else if (Directory.Exists(at))
+                foreach (string file in Directory.GetFiles(at, "*", SearchOption.AllDirectories))
+                    files[suffix + "/" + Path.GetRelativePath(at, file)] = Hash(file);
+        }
+        return files;
+    }
+
+    static string Hash(string file) => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file)));
 
     int CountRowsFromOutside()
     {
