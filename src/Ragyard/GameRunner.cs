@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Ragyard.Game;
 using Ragyard.Platform;
 using Ragyard.Platform.Content;
@@ -20,6 +19,7 @@ internal static class GameRunner
 
     public static int Run(RunSettings s)
     {
+        if (s.checkContent != null) return CheckContent(s.checkContent);
         string contentDir = Path.GetFullPath(s.contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
         string contentNamed = s.contentDir != null ? $"--content {Shown(s.contentDir)}" : $"The content folder {contentDir}";
         if (!Directory.Exists(contentDir)) return Fail($"{contentNamed}: there is no such folder.");
@@ -29,14 +29,12 @@ internal static class GameRunner
         catch (ContentException e) { return Fail("The content has errors:" + Environment.NewLine + e.Message); }
         if (library.sceneNames.Count == 0) return Fail($"{contentNamed}: the folder holds no scenes (scenes/*.json).");
 
-        string sceneName = s.scene ?? StartScene(contentDir);
+        // The load has checked that game.json names one of the scenes.
+        string? sceneName = s.scene ?? library.startScene;
+        if (sceneName == null)
+            return Fail($"{contentNamed}: there is no {ContentLibrary.GameFile} to name the start scene; give --scene NAME.");
         if (library.FindScene(sceneName) == null)
-        {
-            string known = string.Join(", ", library.sceneNames);
-            return Fail(s.scene != null
-                ? $"--scene {Shown(s.scene)}: there is no such scene; the scenes are {known}."
-                : $"The start scene {sceneName} of {Path.Combine(contentDir, "game.json")} is not among the scenes, {known}.");
-        }
+            return Fail($"--scene {Shown(sceneName)}: there is no such scene; the scenes are {string.Join(", ", library.sceneNames)}.");
 
         if (!ParsePreferences(s.preferences, out var preferences, out var error)) return Fail(error);
         if (s.listButtons)
@@ -150,19 +148,29 @@ internal static class GameRunner
         });
     }
 
-    /// <summary>The scene a plain start opens: "startScene" in the content's game.json.</summary>
-    static string StartScene(string contentDir)
+    /// <summary>
+    /// --check-content: loads a folder as a start would, without a window or a scene, and says whether it is
+    /// sound (one line on the output) or lists every fault, one a line on the error stream.
+    /// </summary>
+    static int CheckContent(string folder)
     {
-        var path = Path.Combine(contentDir, "game.json");
+        string full = Path.GetFullPath(folder);
+        if (!Directory.Exists(full)) return Fail($"--check-content {Shown(folder)}: there is no such folder.");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.TryGetProperty("startScene", out var v) && v.ValueKind == JsonValueKind.String)
-                return v.GetString()!;
+            var library = ContentLibrary.Load(full, GameAssembly.ComponentTypes());
+            Console.WriteLine($"The content in {folder} is sound: {Count(library.templateNames.Count, "template")}, " +
+                $"{Count(library.sceneNames.Count, "scene")}, {Count(library.sprites.count, "sprite")}.");
+            return ExitOk;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { }
-        return "FirstScene";
+        catch (ContentException e)
+        {
+            foreach (var error in e.errors) Console.Error.WriteLine(error);
+            return ExitBadInput;
+        }
     }
+
+    static string Count(int n, string what) => n.ToString(CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");
 
     static int Fail(string message)
     {

@@ -26,6 +26,7 @@ internal sealed class LaunchOptions
     readonly Option<string[]> setPref = new("--set-pref") { HelpName = "KEY=VALUE", Description = "Write a preference before the scene starts, KEY=VALUE (a whole number is stored as an integer); may be repeated, e.g. --set-pref Crate=1.", AllowMultipleArgumentsPerToken = false };
     readonly Option<string?> screenshot = new("--screenshot") { HelpName = "FILE", Description = "After --frames N frames in the window, save a PNG of it to this file and exit." };
     readonly Option<bool> listButtons = new("--list-buttons") { Description = "Print the path of every clickable UI element of the scene (for a script's \"click\"), with its shortcut and tooltip, then exit; needs no window." };
+    readonly Option<string?> checkContent = new("--check-content") { HelpName = "DIR", Description = "Check a content folder as the game loads it and exit: 0 with one line when it is sound, 2 with each fault on a line of its own. Opens no window and draws nothing." };
 
     public RootCommand BuildCommand()
     {
@@ -41,10 +42,11 @@ internal sealed class LaunchOptions
         root.Options.Add(screenshot);
         root.Options.Add(setPref);
         root.Options.Add(listButtons);
+        root.Options.Add(checkContent);
         root.SetAction(parse => GameRunner.Run(new RunSettings(
             parse.GetValue(scene), parse.GetValue(dataDir), parse.GetValue(content), parse.GetValue(headless),
             parse.GetValue(frames), parse.GetValue(window), parse.GetValue(script), parse.GetValue(dump),
-            parse.GetValue(screenshot), parse.GetValue(setPref) ?? [], parse.GetValue(listButtons))));
+            parse.GetValue(screenshot), parse.GetValue(setPref) ?? [], parse.GetValue(listButtons), parse.GetValue(checkContent))));
         return root;
     }
 
@@ -109,4 +111,4 @@ internal readonly record struct WindowSize(int width, int height);
 /// <summary>What the command line asked for.</summary>
 internal sealed record RunSettings(
     string? scene, string? dataDir, string? contentDir, bool headless, int? frames, WindowSize? window, string? scriptPath,
-    string? dumpPath, string? screenshotPath, IReadOnlyList<string> preferences, bool listButtons);
+    string? dumpPath, string? screenshotPath, IReadOnlyList<string> preferences, bool listButtons, string? checkContent = null);

@@ -16,9 +16,14 @@ public sealed class ContentLibrary : IContentLibrary
     readonly Dictionary<string, ContentTemplate> templates;
     readonly Dictionary<string, ContentScene> scenes;
 
-    ContentLibrary(string directory, ComponentTypes types, SpriteLibrary sprites, Dictionary<string, ContentTemplate> templates, Dictionary<string, ContentScene> scenes)
+    /// <summary>The game file of a content folder: <c>{"startScene": "Park"}</c>.</summary>
+    public const string GameFile = "game.json";
+
+    ContentLibrary(string directory, ComponentTypes types, SpriteLibrary sprites, Dictionary<string, ContentTemplate> templates,
+        Dictionary<string, ContentScene> scenes, string? startScene)
     {
         this.directory = directory;
+        this.startScene = startScene;
         this.types = types;
         this.sprites = sprites;
         this.templates = templates;
@@ -41,13 +46,16 @@ public sealed class ContentLibrary : IContentLibrary
     /// <summary>Every scene's name, in ordinal order.</summary>
     public IReadOnlyList<string> sceneNames { get; }
 
+    /// <summary>The scene a plain start opens, from <see cref="GameFile"/>; null when the folder has none (a folder of props).</summary>
+    public string? startScene { get; }
+
     public Template? FindTemplate(string templateName) => templates.GetValueOrDefault(templateName);
 
     public SceneContent? FindScene(string sceneName) => scenes.GetValueOrDefault(sceneName);
 
     /// <summary>
-    /// Reads <c>templates/**/*.json</c>, <c>scenes/**/*.json</c> and <c>sprites/index.json</c> of a content
-    /// folder. Throws <see cref="ContentException"/> with every error of every file when anything is wrong.
+    /// Reads <c>templates/**/*.json</c>, <c>scenes/**/*.json</c>, <c>sprites/index.json</c> and <c>game.json</c>
+    /// of a content folder. Throws <see cref="ContentException"/> with every error of every file when anything is wrong.
     /// </summary>
     public static ContentLibrary Load(string contentDirectory, ComponentTypes types)
     {
@@ -60,14 +68,17 @@ public sealed class ContentLibrary : IContentLibrary
         var documents = new List<JsonDocument>();
         var templates = new Dictionary<string, ContentTemplate>(StringComparer.Ordinal);
         var scenes = new Dictionary<string, ContentScene>(StringComparer.Ordinal);
+        string? startScene;
         try
         {
-            foreach (var file in Files(root, "templates"))
+            foreach (var file in ContentFiles.Find(root, "templates", ".json", errors))
                 ReadTemplate(root, file, types, errors, documents, compiler, templates);
             var sceneSources = new List<(string name, string file, ErrorSink errors, List<NodeDescription> objects)>();
             var sceneFiles = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var file in Files(root, "scenes"))
+            var sceneFileNames = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var file in ContentFiles.Find(root, "scenes", ".json", errors))
             {
+                sceneFileNames.Add(Path.GetFileNameWithoutExtension(file));
                 var read = ReadScene(root, file, types, errors, documents);
                 if (read == null) continue;
                 var (name, objects, sink) = read.Value;
@@ -85,6 +96,7 @@ public sealed class ContentLibrary : IContentLibrary
             foreach (var (name, file, sink, objects) in sceneSources)
                 scenes.Add(name, new ContentScene(name, file, new PlanCompiler(compiler, sink, isScene: true).Compile(objects)));
             CheckSetters(templates.Values, scenes.Values, errors);
+            startScene = ReadGame(root, sceneFileNames, errors);
         }
         finally
         {
@@ -92,7 +104,7 @@ public sealed class ContentLibrary : IContentLibrary
         }
 
         if (errors.Count > 0) throw new ContentException(errors.OrderBy(e => e.file, StringComparer.Ordinal).ToArray());
-        return new ContentLibrary(root, types, sprites, templates, scenes);
+        return new ContentLibrary(root, types, sprites, templates, scenes, startScene);
     }
 
     /// <summary>Builds everything once, unjoined, in a scene of its own, so setters that refuse a value fail the load.</summary>
@@ -114,27 +126,37 @@ public sealed class ContentLibrary : IContentLibrary
         public SceneContent? FindScene(string sceneName) => null;
     }
 
-    /// <summary>Relative paths with '/' separators, in ordinal order so errors come out the same every run.</summary>
-    static IEnumerable<string> Files(string root, string folder)
+    /// <summary>The start scene the game file names; null when there is no game file or it is wrong.</summary>
+    static string? ReadGame(string root, IReadOnlySet<string> sceneNames, List<ContentError> errors)
     {
-        string dir = Path.Combine(root, folder);
-        if (!Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal)
-            .ToArray();
+        if (FileStatus.Of(Path.Combine(root, GameFile)).kind == FileKind.Missing) return null;
+        var sink = new ErrorSink(GameFile, errors);
+        using var doc = ContentFiles.ReadJson(root, GameFile, sink);
+        if (doc == null) return null;
+        var json = doc.RootElement;
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            sink.Add("$", JsonText.Expected("an object {\"startScene\": scene name}", json));
+            return null;
+        }
+        string? start = null;
+        bool written = false;
+        foreach (var p in JsonText.Properties(json, "$", sink))
+        {
+            string at = JsonText.Key("$", p.Name);
+            if (p.Name != "startScene") { sink.Add(at, "unknown key (the game file takes startScene)"); continue; }
+            written = true;
+            if (!JsonRead.String(p.Value, at, sink, out var name)) continue;
+            if (sceneNames.Contains(name)) start = name;
+            else sink.Add(at, $"there is no scene {JsonText.Quote(name)}{JsonText.DidYouMean(name, sceneNames)}");
+        }
+        if (!written) sink.Add("$", "missing \"startScene\"");
+        return start;
     }
 
     static JsonElement? ReadJson(string root, string file, ErrorSink sink, List<JsonDocument> documents)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(Path.Combine(root, file)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            sink.Add("$", "cannot read the file: " + e.Message);
-            return null;
-        }
-        var doc = JsonText.Parse(bytes, sink);
+        var doc = ContentFiles.ReadJson(root, file, sink);
         if (doc == null) return null;
         documents.Add(doc);
         return doc.RootElement;

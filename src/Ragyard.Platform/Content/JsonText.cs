@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Ragyard.Platform.Content;
 
@@ -12,15 +14,19 @@ internal static class JsonText
 {
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
-    /// <summary>Parses a file's bytes; on malformed JSON reports line and column and returns null.</summary>
+    /// <summary>
+    /// Parses a file's bytes; on malformed JSON reports line and column, and on a string or key that is
+    /// no text reports each one by its path, and returns null.
+    /// </summary>
     public static JsonDocument? Parse(byte[] bytes, ErrorSink errors)
     {
         ReadOnlyMemory<byte> json = bytes;
         // Editors on Windows like to start files with a byte order mark; the reader does not.
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) json = json[3..];
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, Options);
+            doc = JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {
@@ -29,6 +35,57 @@ internal static class JsonText
             errors.Add("$", $"malformed JSON at line {line + 1}, column {column + 1}: {Reason(e.Message)}");
             return null;
         }
+        if (IsText(doc.RootElement, "$", errors)) return doc;
+        doc.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// The reader checks a string's bytes only when someone asks for the string, and then throws: every
+    /// string and key is asked here once, so that nothing later meets one that is not text.
+    /// </summary>
+    static bool IsText(JsonElement e, string path, ErrorSink errors)
+    {
+        bool ok = true;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); }
+                catch (InvalidOperationException)
+                {
+                    errors.Add(path, NotText("the text", JsonMarshal.GetRawUtf8Value(e)[1..^1]));
+                    ok = false;
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) ok &= IsText(item, Index(path, i++), errors);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        errors.Add(path, NotText("the key", JsonMarshal.GetRawUtf8PropertyName(p)));
+                        ok = false;
+                        continue;
+                    }
+                    ok &= IsText(p.Value, Key(path, name), errors);
+                }
+                break;
+        }
+        return ok;
+    }
+
+    static string NotText(string what, ReadOnlySpan<byte> raw)
+    {
+        // As written in the file: escapes stay escapes and bytes that are no UTF-8 show as U+FFFD.
+        string shown = Quote(Encoding.UTF8.GetString(raw));
+        return Utf8.IsValid(raw)
+            ? $"{what} {shown} holds an escaped lone surrogate (\\uD800 to \\uDFFF without its pair), which is no character"
+            : $"{what} {shown} is not valid UTF-8; save the file as UTF-8";
     }
 
     // The reader counts bytes; people count characters.

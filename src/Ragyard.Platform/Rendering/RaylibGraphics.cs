@@ -31,7 +31,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
     {
         // The view's y axis points down and mirrored sprites turn their corners around: cull nothing.
         Rlgl.DisableBackfaceCulling();
-        var built = SpriteAtlas.Build(sprites, rasterScale, 4096, log);
+        var built = SpriteAtlas.Build(sprites, rasterScale, SpriteAtlas.MaxPageSize, log);
         fixed (byte* p = built.pixels)
         {
             var image = new Image { Data = p, Width = built.width, Height = built.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

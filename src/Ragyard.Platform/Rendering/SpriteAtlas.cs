@@ -13,6 +13,9 @@ internal sealed class SpriteAtlas
     /// <summary>Transparent pixels between pictures, so filtering never bleeds a neighbour in.</summary>
     const int Padding = 2;
 
+    /// <summary>The largest page the game asks for, which is also the largest side a sprite may declare.</summary>
+    public const int MaxPageSize = 4096;
+
     readonly Dictionary<Sprite, AtlasSlot> slots;
 
     SpriteAtlas(byte[] pixels, int width, int height, float scale, Dictionary<Sprite, AtlasSlot> slots)
@@ -39,7 +42,8 @@ internal sealed class SpriteAtlas
     /// <summary>
     /// Rasterises the library's pictures at <paramref name="rasterScale"/> times their size. When they do
     /// not fit into a <paramref name="maxSize"/> page, the scale is halved (and logged) until they do.
-    /// A picture that cannot be read is logged and left out; its renderers draw nothing.
+    /// A picture that cannot be read is logged and left out; its renderers draw nothing. The library gets
+    /// each picture's checked bytes through a reader that resolves nothing, never a path to open itself.
     /// </summary>
     public static SpriteAtlas Build(SpriteLibrary library, float rasterScale, int maxSize, DebugLog log)
     {
@@ -51,7 +55,16 @@ internal sealed class SpriteAtlas
             for (int i = 0; i < sprites.Count; i++)
             {
                 loaders[i] = new Svg.Skia.SKSvg();
-                try { pictures[i] = loaders[i].Load(library.GetFullPath(sprites[i])); }
+                if (library.ReadPicture(sprites[i], out var problem) is not { } svg)
+                {
+                    log.Log($"Sprite \"{sprites[i].name}\": {problem}");
+                    continue;
+                }
+                try
+                {
+                    using var reader = Content.SvgCheck.Reader(svg);
+                    pictures[i] = loaders[i].Load(reader);
+                }
                 catch (Exception e) { log.Log($"Sprite \"{sprites[i].name}\": cannot rasterise {sprites[i].file}: {e.Message}"); }
                 if (pictures[i] == null) log.Log($"Sprite \"{sprites[i].name}\": {sprites[i].file} has no picture to draw.");
             }

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Xml;
 using Ragyard.Platform.Content;
 
 namespace Ragyard.Platform.Rendering;
@@ -53,25 +51,18 @@ public sealed class SpriteLibrary
     /// <summary>Loads the index, adding what is wrong to <paramref name="errors"/>. No index means no sprites.</summary>
     internal static SpriteLibrary Load(string contentDirectory, List<ContentError> errors)
     {
-        string indexPath = Path.Combine(contentDirectory, "sprites", "index.json");
         var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        if (!File.Exists(indexPath)) return new SpriteLibrary(contentDirectory, byName);
+        var empty = new SpriteLibrary(contentDirectory, byName);
+        if (FileStatus.Of(Path.Combine(contentDirectory, "sprites", "index.json")).kind == FileKind.Missing) return empty;
 
         var sink = new ErrorSink(IndexFile, errors);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(indexPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            sink.Add("$", "cannot read the file: " + e.Message);
-            return new SpriteLibrary(contentDirectory, byName);
-        }
-        using var doc = JsonText.Parse(bytes, sink);
-        if (doc == null) return new SpriteLibrary(contentDirectory, byName);
+        using var doc = ContentFiles.ReadJson(contentDirectory, IndexFile, sink);
+        if (doc == null) return empty;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
             sink.Add("$", JsonText.Expected("an object {\"defaults\", \"sprites\"}", root));
-            return new SpriteLibrary(contentDirectory, byName);
+            return empty;
         }
 
         float defaultPpu = 100f;
@@ -87,15 +78,17 @@ public sealed class SpriteLibrary
                 default: sink.Add(path, "unknown key (the sprite index takes defaults, sprites)"); break;
             }
         }
-        if (sprites is not { } list) return new SpriteLibrary(contentDirectory, byName);
+        if (sprites is not { } list) return empty;
         if (list.ValueKind != JsonValueKind.Object)
         {
             sink.Add("$.sprites", JsonText.Expected("an object of sprites by name", list));
-            return new SpriteLibrary(contentDirectory, byName);
+            return empty;
         }
+        // Several sprites may share a picture; it is read and checked once.
+        var pictures = new Dictionary<string, Picture>(StringComparer.Ordinal);
         foreach (var p in JsonText.Properties(list, "$.sprites", sink))
         {
-            var sprite = ReadSprite(contentDirectory, p.Name, p.Value, JsonText.Key("$.sprites", p.Name), sink, defaultPpu, defaultPivot);
+            var sprite = ReadSprite(contentDirectory, p.Name, p.Value, JsonText.Key("$.sprites", p.Name), sink, defaultPpu, defaultPivot, pictures);
             if (sprite != null) byName.Add(sprite.name, sprite);
         }
         return new SpriteLibrary(contentDirectory, byName);
@@ -116,7 +109,8 @@ public sealed class SpriteLibrary
         }
     }
 
-    static Sprite? ReadSprite(string contentDirectory, string name, JsonElement e, string path, ErrorSink sink, float ppu, Vector2 pivot)
+    static Sprite? ReadSprite(string contentDirectory, string name, JsonElement e, string path, ErrorSink sink, float ppu, Vector2 pivot,
+        Dictionary<string, Picture> pictures)
     {
         if (e.ValueKind != JsonValueKind.Object) { sink.Add(path, JsonText.Expected("an object {\"file\", \"pixelsPerUnit\"?, \"pivot\"?}", e)); return null; }
         string? file = null;
@@ -144,15 +138,58 @@ public sealed class SpriteLibrary
             return null;
         }
         string filePath = JsonText.Key(path, "file");
+        if (Confine(file) is string outside) { sink.Add(filePath, outside); return null; }
         string relative = "sprites/" + file.Replace('\\', '/');
-        string full = Path.Combine(contentDirectory, "sprites", file);
-        if (!File.Exists(full)) { sink.Add(filePath, $"file not found: {relative}"); return null; }
-        if (!ReadSvgSize(full, out float width, out float height, out string? problem))
-        {
-            sink.Add(filePath, $"cannot read the size of {relative}: {problem}");
-            return null;
-        }
-        return ok ? new Sprite(name, relative, ppu, pivot, width, height) : null;
+        if (!pictures.TryGetValue(relative, out var picture))
+            pictures.Add(relative, picture = CheckPicture(contentDirectory, relative));
+        if (picture.problem != null) { sink.Add(filePath, picture.problem); return null; }
+        return ok ? new Sprite(name, relative, ppu, pivot, picture.width, picture.height) : null;
+    }
+
+    /// <summary>A picture's size, or why it is refused.</summary>
+    readonly record struct Picture(float width, float height, string? problem);
+
+    /// <summary>
+    /// Why a sprite's file, as the index writes it, does not name a file inside sprites/: it must be a
+    /// relative path down from there, so it can never name a file elsewhere on the player's machine.
+    /// </summary>
+    static string? Confine(string file)
+    {
+        var parts = file.Split('/', '\\');
+        // A colon is a drive ("C:") or a stream of a file on Windows.
+        if (Path.IsPathRooted(file) || file.Contains(':') || parts.Contains(".."))
+            return $"{JsonText.Quote(file)} is outside sprites/; a sprite's file is a path inside the sprites folder, without \"..\", a leading \"/\" or a drive";
+        if (parts.Any(p => p is "" or "."))
+            return $"{JsonText.Quote(file)} is not a file name; write it as \"name.svg\" or \"folder/name.svg\"";
+        return null;
+    }
+
+    static Picture CheckPicture(string contentDirectory, string relative)
+    {
+        if (ReadSvg(contentDirectory, relative, out var problem) is not { } svg) return new Picture(0, 0, problem);
+        if (SvgCheck.Check(svg, SpriteAtlas.MaxPageSize, out float width, out float height, out var fault, out bool sizeUnknown))
+            return new Picture(width, height, null);
+        return new Picture(0, 0, sizeUnknown ? $"cannot read the size of {relative}: {fault}" : $"{relative}: {fault}");
+    }
+
+    /// <summary>A sprite's SVG as read from the content folder, or null with the reason.</summary>
+    static byte[]? ReadSvg(string contentDirectory, string relative, out string? problem)
+    {
+        var svg = ContentFiles.Read(contentDirectory, relative, ContentFiles.MaxSvgBytes, "a sprite's SVG", out problem);
+        if (svg == null) problem = problem == ContentFiles.NoSuchFile ? $"file not found: {relative}" : $"{relative}: {problem}";
+        return svg;
+    }
+
+    /// <summary>
+    /// A sprite's SVG for rasterising, read and checked again, so that a file changed since the load never
+    /// reaches the library unchecked; null with the reason.
+    /// </summary>
+    internal byte[]? ReadPicture(Sprite sprite, out string? problem)
+    {
+        if (ReadSvg(contentDirectory, sprite.file, out problem) is not { } svg) return null;
+        if (SvgCheck.Check(svg, SpriteAtlas.MaxPageSize, out _, out _, out var fault, out _)) return svg;
+        problem = $"{sprite.file}: {fault}";
+        return null;
     }
 
     static bool ReadPixelsPerUnit(JsonElement e, string path, ErrorSink sink, out float value)
@@ -162,60 +199,4 @@ public sealed class SpriteLibrary
         sink.Add(path, JsonText.Expected("a positive number", e));
         return false;
     }
-
-    /// <summary>
-    /// The picture's size from the root element: width and height in px (or without unit), else the
-    /// viewBox's width and height.
-    /// </summary>
-    internal static bool ReadSvgSize(string path, out float width, out float height, out string? problem)
-    {
-        width = height = 0;
-        problem = null;
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
-        try
-        {
-            using var reader = XmlReader.Create(path, settings);
-            while (reader.Read() && reader.NodeType != XmlNodeType.Element) { }
-            if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "svg")
-            {
-                problem = "the root element is not <svg>";
-                return false;
-            }
-            bool hasW = Length(reader.GetAttribute("width"), out width);
-            bool hasH = Length(reader.GetAttribute("height"), out height);
-            if (hasW && hasH) return true;
-            string? viewBox = reader.GetAttribute("viewBox");
-            var parts = viewBox?.Split((char[]?)[' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-            if (parts is { Length: 4 } && Number(parts[2], out float vw) && Number(parts[3], out float vh) && vw > 0 && vh > 0)
-            {
-                if (!hasW) width = vw;
-                if (!hasH) height = vh;
-                return true;
-            }
-            problem = "it needs width and height in px or a viewBox";
-            return false;
-        }
-        catch (XmlException e)
-        {
-            problem = "malformed XML: " + e.Message;
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
-    }
-
-    static bool Length(string? text, out float value)
-    {
-        value = 0;
-        if (text == null) return false;
-        text = text.Trim();
-        if (text.EndsWith("px", StringComparison.Ordinal)) text = text[..^2];
-        return Number(text, out value) && value > 0;
-    }
-
-    static bool Number(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }

@@ -2,6 +2,7 @@ using Ragyard.Platform.Content;
 using Ragyard.Platform.Os;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.Storage;
+using Ragyard.Tests;
 
 namespace Ragyard.Platform.Tests.Content;
 
@@ -20,11 +21,10 @@ internal sealed class ContentFolder : IDisposable
         foreach (var (file, text) in files) Write(file, text);
     }
 
+    /// <summary>Writes a file; its text may ask for a link, a named pipe or raw bytes instead (see <see cref="TestContent"/>).</summary>
     public ContentFolder Write(string file, string text)
     {
-        string full = Path.Combine(directory, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        TestContent.Write(directory, file, text);
         return this;
     }
 
@@ -56,6 +56,6 @@ internal sealed class ContentFolder : IDisposable
     public void Dispose()
     {
         services?.Dispose();
-        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+        TestContent.Delete(directory);
     }
 }

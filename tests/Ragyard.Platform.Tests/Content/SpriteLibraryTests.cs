@@ -10,7 +10,7 @@ public sealed class SpriteLibraryTests
     [InlineData("""<svg width="64" height="32.5" viewBox="0 0 1 1"/>""", 64, 32.5)]
     [InlineData("""<svg viewBox="0 0 200 100"><rect width="5" height="5"/></svg>""", 200, 100)]
     [InlineData("""<svg width="50%" height="40" viewBox="-10,-10,300,150"/>""", 300, 40)]
-    [InlineData("""<?xml version="1.0"?><!-- drawn by hand --><!DOCTYPE svg><svg width="10" height="20"/>""", 10, 20)]
+    [InlineData("""<?xml version="1.0"?><!-- drawn by hand --><svg width="10" height="20"/>""", 10, 20)]
     public void PictureSizeComesFromTheSvgRoot(string svg, float width, float height)
     {
         using var folder = new ContentFolder(
