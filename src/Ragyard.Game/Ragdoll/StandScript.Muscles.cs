@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Physics;
 
 namespace Ragyard.Game.Ragdoll;
@@ -18,6 +19,8 @@ public sealed partial class StandScript
         public float restRotation;
 
         /// <summary>Share of the remaining angle closed per second; times the fixed step, clamped to [0, 1].</summary>
+        // Past 60 a muscle already closes its whole angle in every step; a thousand leaves room and still catches a slip.
+        [ContentRange(0, 1000)]
         public float force;
 
         /// <summary>Asks the physics to turn the bone, in this step, the short way toward its rest angle.</summary>

@@ -1,5 +1,6 @@
 #pragma warning disable IDE1006
 using Ragyard.Game.Sandbox;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.UI;
@@ -58,6 +59,8 @@ public sealed partial class StandScript : Component
     public bool ragdollLegIsMoving;
 
     /// <summary>Force given to leg muscles 0..3 in the standing pose; zeroed per leg while that leg is dragged.</summary>
+    // A muscle's force, as in MusclePull.force.
+    [ContentRange(0, 1000)]
     public int[] ragdollStandForce = new int[4];
 
     /// <summary>The ragdoll faces +x; a left-facing ragdoll is the mirrored one.</summary>
@@ -94,12 +97,15 @@ public sealed partial class StandScript : Component
     public Rigidbody2D? rb;
 
     /// <summary>Horizontal speed per unit of joystick deflection.</summary>
+    [ContentRange(0, PhysicalRanges.MaxSpeed)]
     public float ragdollBodyMovementSpeed;
 
     /// <summary>Horizontal speed per unit of slider value.</summary>
+    [ContentRange(0, PhysicalRanges.MaxSpeed)]
     public float ragdollAutomaticBodyMovementSpeed;
 
     /// <summary>Upward velocity given by a jump.</summary>
+    [ContentRange(0, PhysicalRanges.MaxSpeed)]
     public float ragdollJumpForce;
 
     /// <summary>A jump was asked for; cleared when it is done or dropped.</summary>
@@ -112,6 +118,7 @@ public sealed partial class StandScript : Component
     public SceneObject[] groundCheckPosition = Array.Empty<SceneObject>();
 
     /// <summary>Radius of the ground check; only entry 0 is used.</summary>
+    [ContentRange(PhysicalRanges.MinExtent, PhysicalRanges.MaxExtent)]
     public float[] groundCheckRadius = Array.Empty<float>();
 
     /// <summary>Layers that count as ground.</summary>

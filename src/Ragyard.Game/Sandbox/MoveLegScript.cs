@@ -1,6 +1,7 @@
 #pragma warning disable IDE1006
 using Ragyard.Game.Controls;
 using Ragyard.Game.Ragdoll;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Scenes;
 
@@ -20,6 +21,8 @@ public sealed class MoveLegScript : Component
     GameUIScript? gameUIScript;
 
     /// <summary>The ragdoll's normal stand forces, entries 0 to 3 in the order of the balance's own.</summary>
+    // A muscle's force, as in StandScript.MusclePull.force.
+    [ContentRange(0, 1000)]
     public int[] ragdollStandForce = new int[4];
 
     FingerDrag? drag;

@@ -1,5 +1,6 @@
 #pragma warning disable IDE1006
 using System.Numerics;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
@@ -10,6 +11,7 @@ namespace Ragyard.Game.Sandbox;
 public sealed class PullScript : Component
 {
     /// <summary>Pull strength.</summary>
+    [ContentRange(0, PhysicalRanges.MaxForce)]
     public float force;
 
     /// <summary>The body to pull.</summary>

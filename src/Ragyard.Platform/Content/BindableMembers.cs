@@ -14,11 +14,15 @@ internal sealed class BindableMember
         this.type = type;
         this.member = member;
         this.notWritable = notWritable;
+        range = (ContentRangeAttribute?)Attribute.GetCustomAttribute(member, typeof(ContentRangeAttribute), inherit: true);
     }
 
     public readonly string name;
     public readonly Type type;
     public readonly MemberInfo member;
+
+    /// <summary>The numbers content may give it, or null when any number of its type will do.</summary>
+    public readonly ContentRangeAttribute? range;
 
     /// <summary>Why content cannot set it ("is read-only", "has no setter"), or null when it can.</summary>
     public readonly string? notWritable;

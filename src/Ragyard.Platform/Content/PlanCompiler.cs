@@ -72,6 +72,7 @@ internal sealed class PlanCompiler : IReferenceScope
             componentTypes.Add(c.type);
         }
         foreach (var child in d.children) Add(child, index);
+        CheckPlacement(d, LimitsOf(index, nodes.Count));
     }
 
     void AddInstance(InstanceDescription d, int parent)
@@ -94,6 +95,39 @@ internal sealed class PlanCompiler : IReferenceScope
         componentTypes.AddRange(plan.componentTypes);
         foreach (var b in plan.bindings) bindings.Add(b with { objectBase = b.objectBase + root, componentBase = b.componentBase + componentBase });
         instances.Add((d, root));
+        CheckPlacement(d, LimitsOf(root, nodes.Count));
+    }
+
+    /// <summary>What the components of the objects in <c>nodes[from..to)</c> allow their placement.</summary>
+    PlacementLimits? LimitsOf(int from, int to)
+    {
+        PlacementLimits? limits = null;
+        for (int i = from; i < to; i++)
+            for (int c = nodes[i].firstComponent; c < nodes[i].firstComponent + nodes[i].componentCount; c++)
+                limits = PlacementLimits.With(limits, componentTypes[c]);
+        return limits;
+    }
+
+    /// <summary>The end of the subtree that starts at <paramref name="node"/>: depth-first, it is the nodes up to the next one outside it.</summary>
+    int SubtreeEnd(int node)
+    {
+        int end = node + 1;
+        while (end < nodes.Count && IsBelow(end, node)) end++;
+        return end;
+    }
+
+    bool IsBelow(int node, int ancestor)
+    {
+        for (int p = nodes[node].parent; p >= 0; p = nodes[p].parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    void CheckPlacement(NodeDescription d, PlacementLimits? limits)
+    {
+        if (limits is not { } l) return;
+        if (d.position is { } position) l.CheckPosition(position, JsonText.Key(d.path, "position"), errors);
+        if (d.scale is { } scale) l.CheckScale(scale, JsonText.Key(d.path, "scale"), errors);
     }
 
     /// <summary>What an instance sets replaces the template root's own; the rest stays the template's.</summary>
@@ -119,7 +153,7 @@ internal sealed class PlanCompiler : IReferenceScope
         {
             var member = values.FindMember(members, d.type, field.key, field.path);
             if (member == null) continue;
-            var value = values.Compile(field.value, member.type, field.path);
+            var value = values.Compile(field.value, member, field.path);
             if (value != null) bindings.Add(new BindingEntry(MakeBinding(component, d.type, member, value, field.path), 0, 0));
         }
     }
@@ -180,7 +214,7 @@ internal sealed class PlanCompiler : IReferenceScope
         var member = values.FindMember(BindableMembers.Of(actual), actual, fieldName, o.path);
         if (member == null) return;
         // The value is written in this file, so its references resolve here, not in the template.
-        var value = values.Compile(o.value, member.type, o.path);
+        var value = values.Compile(o.value, member, o.path);
         if (value == null) return;
         Replace(new BindingEntry(MakeBinding(component, actual, member, value, o.path), 0, 0));
     }
@@ -193,9 +227,15 @@ internal sealed class PlanCompiler : IReferenceScope
         switch (property)
         {
             case "active": if (JsonRead.Bool(value, path, errors, out bool active)) n.active = active; break;
-            case "position": if (JsonRead.Vector3(value, path, errors, out Vector3 position)) n.position = position; break;
+            case "position":
+                if (JsonRead.Vector3(value, path, errors, out Vector3 position)
+                    && (LimitsOf(node, SubtreeEnd(node)) is not { } near || near.CheckPosition(position, path, errors))) n.position = position;
+                break;
             case "angle": if (JsonRead.Float(value, path, errors, out float angle)) n.angle = angle; break;
-            case "scale": if (JsonRead.Vector2(value, path, errors, out Vector2 scale)) n.scale = scale; break;
+            case "scale":
+                if (JsonRead.Vector2(value, path, errors, out Vector2 scale)
+                    && (LimitsOf(node, SubtreeEnd(node)) is not { } sized || sized.CheckScale(scale, path, errors))) n.scale = scale;
+                break;
             case "layer": if (JsonRead.Int(value, path, errors, out int layer, 0, 31)) n.layer = layer; break;
             case "tag": if (JsonRead.String(value, path, errors, out var tag)) n.tag = tag; break;
         }

@@ -27,6 +27,14 @@ internal sealed partial class ValueCompiler
 
     ValueCompiler WithErrors(ErrorSink other) => new(content, other, scope);
 
+    /// <summary>Compiles the value content gives a member, then holds its numbers to the member's <see cref="ContentRangeAttribute"/>.</summary>
+    public ValueNode? Compile(JsonElement e, BindableMember m, string path)
+    {
+        var node = Compile(e, m.type, path);
+        if (node == null || m.range == null) return node;
+        return InRange(e, m.range, IsIntegral(m.type), path) ? node : null;
+    }
+
     public ValueNode? Compile(JsonElement e, Type t, string path)
     {
         var underlying = Nullable.GetUnderlyingType(t);
@@ -134,6 +142,42 @@ internal sealed partial class ValueCompiler
         return ok;
     }
 
+    // ---- ranges ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Every number in an already compiled value: the value itself, or the items of its arrays at any
+    /// depth (vectors, lists, lists of vectors). Objects are records, whose members carry their own ranges.
+    /// </summary>
+    bool InRange(JsonElement e, ContentRangeAttribute range, bool integral, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (range.Contains(e.GetDouble())) return true;
+                errors.Add(path, $"expected {(integral ? "an integer" : "a number")} {range}, got {e.GetRawText()}");
+                return false;
+            case JsonValueKind.Array:
+                bool ok = true;
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) ok &= InRange(item, range, integral, JsonText.Index(path, i++));
+                return ok;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Whether the numbers of a value of this type are integers: an int, or a list, array or nullable of them.</summary>
+    static bool IsIntegral(Type t)
+    {
+        while (true)
+        {
+            if (Nullable.GetUnderlyingType(t) is { } inner) t = inner;
+            else if (t.IsSZArray) t = t.GetElementType()!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+            else return t == typeof(int);
+        }
+    }
+
     // ---- references --------------------------------------------------------------------------
 
     ValueNode? Reference(JsonElement e, Type t, string path)
@@ -238,7 +282,7 @@ internal sealed partial class ValueCompiler
         {
             string at = JsonText.Key(path, p.Name);
             var m = FindMember(members, typeof(T), p.Name, at);
-            var node = m == null ? null : Compile(p.Value, m.type, at);
+            var node = m == null ? null : Compile(p.Value, m, at);
             if (node == null) { ok = false; continue; }
             assignments.Add((MemberAssignment<T>)AssignmentMethod.MakeGenericMethod(typeof(T), m!.type).Invoke(null, [m, node])!);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.UI;
@@ -15,8 +16,17 @@ namespace Ragyard.Platform.Input;
 /// </summary>
 public sealed class FingerDrag : Component
 {
+    // Already at a few hundred the body reaches the finger within a few steps; far more only
+    // overshoots, held back by maxSpeed.
+    [ContentRange(0, 10000)]
     public float spring = 150f;
+
+    // The step takes damping × 1/60 of the velocity away; from 120 on that is more than all of it
+    // and the velocity turns round every step.
+    [ContentRange(0, 100)]
     public float damping = 24f;
+
+    [ContentRange(0, PhysicalRanges.MaxSpeed)]
     public float maxSpeed = 25f;
 
     /// <summary>Cancel gravity while held, so the body hangs at the finger instead of below it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Platform.Physics;
@@ -10,6 +11,7 @@ public sealed class BoxCollider2D : Collider2D
     Vector2 sizeValue = Vector2.One;
 
     /// <summary>Width and height in the object's local space (before its scale).</summary>
+    [ContentRange(PhysicalRanges.MinExtent, PhysicalRanges.MaxExtent)]
     public Vector2 size
     {
         get => sizeValue;

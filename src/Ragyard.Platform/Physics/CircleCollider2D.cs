@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Platform.Physics;
@@ -10,6 +11,7 @@ public sealed class CircleCollider2D : Collider2D
     float radiusValue = 0.5f;
 
     /// <summary>Radius in the object's local space; a scale applies its larger axis, so the circle stays round.</summary>
+    [ContentRange(PhysicalRanges.MinExtent, PhysicalRanges.MaxExtent)]
     public float radius
     {
         get => radiusValue;
@@ -26,8 +28,9 @@ public sealed class CircleCollider2D : Collider2D
         float scaleX = MathF.Sqrt(placement.m00 * placement.m00 + placement.m10 * placement.m10);
         float scaleY = MathF.Sqrt(placement.m01 * placement.m01 + placement.m11 * placement.m11);
         float r = radiusValue * MathF.Max(scaleX, scaleY);
-        if (!(r > ShapeGeometry.MinimumExtent)) return;
-        var shape = new CircleShape(r, 1f) { Position = placement.TransformPoint(offset).ToAether() };
+        var centre = placement.TransformPoint(offset);
+        if (!(r > ShapeGeometry.MinimumExtent) || !float.IsFinite(r) || !Finite.Is(centre)) return;
+        var shape = new CircleShape(r, 1f) { Position = centre.ToAether() };
         into.Add(shape);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
+using static Ragyard.Platform.Physics.PhysicalRanges;
 
 namespace Ragyard.Platform.Physics;
 
@@ -9,8 +11,11 @@ namespace Ragyard.Platform.Physics;
 /// of the nearest object, itself or an ancestor, that carries a <see cref="Rigidbody2D"/>; with none, to
 /// the world's static body. Its shape is placed in that body's frame from the relative transform, with
 /// the world scale applied, mirrors included. Re-parenting, adding or removing a body, or changing a
-/// scale re-attaches it. "The collider of an object" is its first collider component.
+/// scale re-attaches it. "The collider of an object" is its first collider component. Content sets
+/// its shape within the ranges of <see cref="PhysicalRanges"/>; a shape that is not finite (a script
+/// wrote NaN into a scale) is left out until it is again.
 /// </summary>
+[PlacementRange(MaxCoordinate, MinScale, MaxScale)]
 public abstract class Collider2D : Component
 {
     bool trigger;
@@ -53,6 +58,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The shape's centre in the object's local space.</summary>
+    [ContentRange(-MaxOffset, MaxOffset)]
     public Vector2 offset
     {
         get => offsetValue;
@@ -65,23 +71,25 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Friction coefficient; a contact uses the geometric mean of its two colliders'.</summary>
+    [ContentRange(0, MaxFriction)]
     public float friction
     {
         get => frictionValue;
         set
         {
-            frictionValue = value;
+            frictionValue = Finite.Setting(value, "A collider's friction");
             for (int i = 0; i < shapes.Count; i++) shapes[i].fixture.Friction = value;
         }
     }
 
     /// <summary>Restitution, 0 (no bounce) to 1 (full bounce); a contact uses the larger of its two colliders'.</summary>
+    [ContentRange(0, MaxBounciness)]
     public float bounciness
     {
         get => bouncinessValue;
         set
         {
-            bouncinessValue = value;
+            bouncinessValue = Finite.Setting(value, "A collider's bounciness");
             for (int i = 0; i < shapes.Count; i++) shapes[i].fixture.Restitution = value;
         }
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
+using static Ragyard.Platform.Physics.PhysicalRanges;
 
 namespace Ragyard.Platform.Physics;
 
@@ -61,11 +63,13 @@ public sealed class HingeJoint2D : Component
     }
 
     /// <summary>The pivot in this object's local space.</summary>
+    [ContentRange(-MaxOffset, MaxOffset)]
     public Vector2 anchor
     {
         get => anchorValue;
         set
         {
+            Finite.Setting(value, "A hinge's anchor");
             if (anchorValue == value) return;
             anchorValue = value;
             if (autoConfigure) anchorsConfigured = false;
@@ -78,6 +82,7 @@ public sealed class HingeJoint2D : Component
     /// <see cref="autoConfigureConnectedAnchor"/> it is derived from <see cref="anchor"/> when the joint
     /// is made, and reads back the derived value.
     /// </summary>
+    [ContentRange(-MaxCoordinate, MaxCoordinate)]
     public Vector2 connectedAnchor
     {
         get
@@ -87,7 +92,7 @@ public sealed class HingeJoint2D : Component
         }
         set
         {
-            connectedAnchorValue = value;
+            connectedAnchorValue = Finite.Setting(value, "A hinge's connected anchor");
             anchorsConfigured = true;
             Changed();
         }
@@ -123,6 +128,8 @@ public sealed class HingeJoint2D : Component
         get => limitsValue;
         set
         {
+            if (!float.IsFinite(value.min) || !float.IsFinite(value.max))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A hinge's limits must be finite.");
             limitsValue = value;
             world?.ApplyLimits(this);
         }
@@ -145,6 +152,8 @@ public sealed class HingeJoint2D : Component
         get => motorValue;
         set
         {
+            if (!float.IsFinite(value.motorSpeed) || !float.IsFinite(value.maxMotorTorque))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A hinge's motor must be finite.");
             motorValue = value;
             world?.ApplyMotor(this);
         }

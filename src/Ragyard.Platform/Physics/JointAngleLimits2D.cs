@@ -1,3 +1,5 @@
+using Ragyard.Platform.Content;
+
 namespace Ragyard.Platform.Physics;
 
 /// <summary>
@@ -7,7 +9,10 @@ namespace Ragyard.Platform.Physics;
 /// </summary>
 public struct JointAngleLimits2D
 {
+    [ContentRange(-PhysicalRanges.MaxJointAngle, PhysicalRanges.MaxJointAngle)]
     public float min;
+
+    [ContentRange(-PhysicalRanges.MaxJointAngle, PhysicalRanges.MaxJointAngle)]
     public float max;
 
     public JointAngleLimits2D(float min, float max)

@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             var rb = awake[(int)(writeOrder[k] & 0xFFFFFFFF)];
-            if (rb.body != null && rb.simulated && rb.bodyType != RigidbodyType2D.Static) WritePose(rb);
+            if (rb.body != null && rb.simulated && rb.bodyType != RigidbodyType2D.Static && GuardAfterStep(rb, rb.body)) WritePose(rb);
         }
 
         int kept = 0;
@@ -173,6 +173,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Moves a body at once (a script set its position or rotation) and its transform with it.</summary>
     internal void Teleport(Rigidbody2D rb, Vector2 position, float angleRadians)
     {
+        if (!Finite.Is(position) || !float.IsFinite(angleRadians)) { RefusePose(rb, position, angleRadians); return; }
         var b = rb.body!;
         WakeTouching(b);
         b.SetTransform(position.ToAether(), angleRadians);

@@ -137,6 +137,8 @@ public sealed partial class PhysicsWorld
         var b = world.CreateBody(new Vector2(p.X, p.Y).ToAether(), t.angle * AetherMath.DegToRad, ToAether(rb.bodyType));
         b.Tag = rb;
         rb.body = b;
+        rb.hasFinitePose = false;
+        if (float.IsFinite(p.X + p.Y + t.angle)) RememberPose(rb, b);
         rb.placedScale = t.lossyScale;
         liveBodies.Add(rb);
         ApplyBodySettings(rb);
@@ -317,6 +319,7 @@ public sealed partial class PhysicsWorld
         var p = t.position;
         var target = new Vector2(p.X, p.Y);
         float angle = t.angle * AetherMath.DegToRad;
+        if (!Finite.Is(target) || !float.IsFinite(angle)) { RefusePose(rb, target, angle); return; }
         var current = b.Position;
         if (Near(current.X, target.X) && Near(current.Y, target.Y) && Near(b.Rotation, angle)) return;
         WakeTouching(b);

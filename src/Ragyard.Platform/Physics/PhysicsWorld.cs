@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         get => world.Gravity.ToNumerics();
         set
         {
-            world.Gravity = value.ToAether();
+            world.Gravity = Finite.Setting(value, "Gravity").ToAether();
             for (int i = 0; i < liveBodies.Count; i++) WakeAndTrack(liveBodies[i]);
         }
     }
@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (dt <= 0f) return;
         BeginMoves(dt);
         ApplyScaledGravity();
+        GuardBeforeStep();
         world.Step(dt, ref iterations);
         EndMoves();
         RunTriggerPass();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Platform.Physics;
@@ -20,6 +21,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// The outline. Assign a new array to change it: the collider rebuilds on assignment, not when
     /// the array's elements are written.
     /// </summary>
+    [ContentRange(-PhysicalRanges.MaxOffset, PhysicalRanges.MaxOffset)]
     public Vector2[] points
     {
         get => pointsValue;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Scenes;
+using static Ragyard.Platform.Physics.PhysicalRanges;
 
 namespace Ragyard.Platform.Physics;
 
@@ -12,8 +14,10 @@ namespace Ragyard.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// Angles are degrees and angular velocities degrees per second; everything else is in metres,
-/// kilograms and seconds. The fields below are level data: templates set them by name.
+/// kilograms and seconds. The fields below are level data: templates set them by name, within the
+/// ranges of <see cref="PhysicalRanges"/>.
 /// </remarks>
+[PlacementRange(MaxCoordinate, MinScale, MaxScale)]
 public sealed class Rigidbody2D : Component
 {
     RigidbodyType2D type = RigidbodyType2D.Dynamic;
@@ -44,6 +48,12 @@ public sealed class Rigidbody2D : Component
     internal Vector2 placedScale;
     /// <summary>Hinges that use this body, as their own or as their connected body.</summary>
     internal readonly List<HingeJoint2D> joints = new();
+    /// <summary>Where the body last was with every number of its state finite, to put it back there when it goes bad.</summary>
+    internal Vector2 finitePosition;
+    internal float finiteAngle;
+    internal bool hasFinitePose;
+    /// <summary>The log has told that this body went bad; it is told once.</summary>
+    internal bool toldNonFinite;
 
     // ---- level data -------------------------------------------------------------------------------
 
@@ -82,24 +92,28 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Mass in kilograms, spread over the solid colliders by their area.</summary>
+    [ContentRange(MinMass, MaxMass)]
     public float mass
     {
         get => massValue;
         set
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A body's mass must be positive.");
+            Finite.Setting(value, "A body's mass");
             if (massValue == value) return;
             massValue = value;
             if (body != null) world!.MarkMassDirty(this);
         }
     }
 
-    /// <summary>How strongly gravity pulls this body: 1 as everything else, 0 not at all.</summary>
+    /// <summary>How strongly gravity pulls this body: 1 as everything else, 0 not at all, negative upwards.</summary>
+    [ContentRange(-MaxGravityScale, MaxGravityScale)]
     public float gravityScale
     {
         get => gravityScaleValue;
         set
         {
+            Finite.Setting(value, "A body's gravity scale");
             if (gravityScaleValue == value) return;
             gravityScaleValue = value;
             if (body != null) { body.IgnoreGravity = value == 0f; world!.WakeAndTrack(this); }
@@ -107,23 +121,25 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Linear damping per second (air drag); 0 keeps the velocity.</summary>
+    [ContentRange(0, MaxDrag)]
     public float linearDrag
     {
         get => linearDragValue;
         set
         {
-            linearDragValue = value;
+            linearDragValue = Finite.Setting(value, "A body's linear drag");
             if (body != null && !inMoveList) body.LinearDamping = value;
         }
     }
 
     /// <summary>Angular damping per second.</summary>
+    [ContentRange(0, MaxDrag)]
     public float angularDrag
     {
         get => angularDragValue;
         set
         {
-            angularDragValue = value;
+            angularDragValue = Finite.Setting(value, "A body's angular drag");
             if (body != null && !inMoveList) body.AngularDamping = value;
         }
     }
@@ -170,6 +186,7 @@ public sealed class Rigidbody2D : Component
     // ---- state --------------------------------------------------------------------------------------
 
     /// <summary>World position of the body's origin (its object's position).</summary>
+    [ContentRange(-MaxCoordinate, MaxCoordinate)]
     public Vector2 position
     {
         get
@@ -204,6 +221,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Linear velocity in metres per second.</summary>
+    [ContentRange(-MaxSpeed, MaxSpeed)]
     public Vector2 velocity
     {
         get => LiveBody()?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
@@ -217,6 +235,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
+    [ContentRange(-MaxAngularSpeed, MaxAngularSpeed)]
     public float angularVelocity
     {
         get => (LiveBody()?.AngularVelocity ?? 0f) * AetherMath.RadToDeg;
@@ -263,11 +282,15 @@ public sealed class Rigidbody2D : Component
 
     // ---- forces and moves ---------------------------------------------------------------------------
 
+    // A push that is not finite would carry the body, and everything it touches in that step, to
+    // infinity: Aether keeps forces where nothing can look at them, so they are checked here.
+
     /// <summary>Pushes the body at its centre of mass.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         var b = DynamicBody();
         if (b == null) return;
+        if (!Finite.Is(force)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force); return; }
         if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToAether());
         else b.ApplyForce(force.ToAether());
         world!.WakeAndTrack(this);
@@ -286,6 +309,8 @@ public sealed class Rigidbody2D : Component
     {
         var b = DynamicBody();
         if (b == null) return;
+        if (!Finite.Is(force)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force); return; }
+        if (!Finite.Is(worldPoint)) { world!.RefusePush(this, "point to push at", worldPoint); return; }
         if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
         else b.ApplyForce(force.ToAether(), worldPoint.ToAether());
         world!.WakeAndTrack(this);
@@ -296,6 +321,7 @@ public sealed class Rigidbody2D : Component
     {
         var b = DynamicBody();
         if (b == null || freezeRotationFlag) return;
+        if (!float.IsFinite(torque)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "angular impulse" : "torque", torque); return; }
         if (mode == ForceMode2D.Impulse) b.ApplyAngularImpulse(torque);
         else b.ApplyTorque(torque);
         world!.WakeAndTrack(this);

@@ -31,7 +31,8 @@ internal static class ShapeGeometry
         if (mirrored) for (int i = corners.Length - 1; i >= 0; i--) vertices.Add(corners[i].ToAether());
         else for (int i = 0; i < corners.Length; i++) vertices.Add(corners[i].ToAether());
         float area = vertices.GetSignedArea();
-        if (MathF.Abs(area) < MinimumArea) return null;
+        // Written so that NaN fails too: corners that are not finite (a NaN scale) make no shape.
+        if (!(MathF.Abs(area) >= MinimumArea) || !float.IsFinite(area)) return null;
         if (area < 0f) vertices.Reverse();
         return new PolygonShape(vertices, 1f);
     }
@@ -42,7 +43,8 @@ internal static class ShapeGeometry
         var vertices = new Vertices(outline.Length);
         if (mirrored) for (int i = outline.Length - 1; i >= 0; i--) vertices.Add(outline[i].ToAether());
         else for (int i = 0; i < outline.Length; i++) vertices.Add(outline[i].ToAether());
-        if (MathF.Abs(vertices.GetSignedArea()) < MinimumArea) return;
+        float area = vertices.GetSignedArea();
+        if (!(MathF.Abs(area) >= MinimumArea) || !float.IsFinite(area)) return;
         // Level data may wind either way; the decomposition and Aether both want counter-clockwise.
         vertices.ForceCounterClockWise();
         if (vertices.Count <= Settings.MaxPolygonVertices && vertices.IsConvex())
