@@ -108,9 +108,9 @@ public sealed partial class GameUIScript
             for (int d = 0; d < decorationObjectAndChildrens.Count; d++)
             {
                 var first = decorationObjectAndChildrens[d].GetComponent<Collider2D>()!;
-                if (own != null && own != first) physics.IgnoreCollision(first, own, toDecoration);
+                if (own != null && own != first) physics.IgnoreCollision(first, own, toDecoration, CollisionReasons.Decoration);
                 for (int c = 0; c < all.Length; c++)
-                    if (all[c] != first) physics.IgnoreCollision(first, all[c], toDecoration);
+                    if (all[c] != first) physics.IgnoreCollision(first, all[c], toDecoration, CollisionReasons.Decoration);
             }
         }
     }

@@ -16,6 +16,6 @@ public sealed class IgnoreCollisionScript : Component
         var physics = scene.physics;
         for (int i = 0; i < colliders.Length; i++)
             for (int j = i + 1; j < colliders.Length; j++)
-                physics.IgnoreCollision(colliders[i], colliders[j]);
+                physics.IgnoreCollision(colliders[i], colliders[j], true, CollisionReasons.Compound);
     }
 }

@@ -224,8 +224,8 @@ public sealed class InstantiateObjectsButtonsScript : Component
             for (int p = 0; p < pieces.Count; p++)
             {
                 var piece = pieces[p].GetComponent<Collider2D>()!;
-                if (own != null) physics.IgnoreCollision(own, piece);
-                for (int c = 0; c < decorationColliders.Count; c++) physics.IgnoreCollision(piece, decorationColliders[c]);
+                if (own != null) physics.IgnoreCollision(own, piece, true, CollisionReasons.Decoration);
+                for (int c = 0; c < decorationColliders.Count; c++) physics.IgnoreCollision(piece, decorationColliders[c], true, CollisionReasons.Decoration);
             }
         }
         decorationColliders.Clear();

@@ -7,28 +7,35 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Per layer, the layers it collides with (a bit per layer).</summary>
     readonly int[] layerMasks = new int[32];
-    readonly HashSet<long> ignoredPairs = new();
+    /// <summary>Per ignored collider pair, the bits of the reasons that keep it apart; a pair with none is not here.</summary>
+    readonly Dictionary<long, uint> ignoredPairs = new();
 
     /// <summary>
-    /// Makes two colliders pass through each other (or, with <paramref name="ignore"/> false, collide
-    /// again). The choice holds until changed or until either collider is destroyed. Contacts between
+    /// Makes two colliders pass through each other for <paramref name="reason"/> (or, with
+    /// <paramref name="ignore"/> false, takes that reason back). The pair passes through while any
+    /// reason holds it, until each is taken back or either collider is destroyed. Contacts between
     /// them end before the next step; triggers among them report their exits.
     /// </summary>
-    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true)
+    public void IgnoreCollision(Collider2D a, Collider2D b, bool ignore = true, CollisionIgnoreReason reason = default)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
         if (a == b) return;
         long key = PairKey(a.serial, b.serial);
-        if (ignore)
+        ignoredPairs.TryGetValue(key, out uint reasons);
+        uint next = ignore ? reasons | reason.bit : reasons & ~reason.bit;
+        if (next == reasons) return;
+        if (next != 0) ignoredPairs[key] = next;
+        else ignoredPairs.Remove(key);
+        // Only a pair that starts or stops passing through changes what collides.
+        if ((reasons == 0) == (next == 0)) return;
+        if (next != 0)
         {
-            if (!ignoredPairs.Add(key)) return;
             (a.ignoredPartners ??= new List<Collider2D>()).Add(b);
             (b.ignoredPartners ??= new List<Collider2D>()).Add(a);
         }
         else
         {
-            if (!ignoredPairs.Remove(key)) return;
             a.ignoredPartners?.Remove(b);
             b.ignoredPartners?.Remove(a);
         }
@@ -37,9 +44,13 @@ public sealed partial class PhysicsWorld
         Refilter(b);
     }
 
-    /// <summary>Whether <see cref="IgnoreCollision"/> holds for the pair.</summary>
+    /// <summary>Whether the pair passes through each other, for any reason.</summary>
     public bool GetIgnoreCollision(Collider2D a, Collider2D b) =>
-        a != null && b != null && ignoredPairs.Contains(PairKey(a.serial, b.serial));
+        a != null && b != null && ignoredPairs.ContainsKey(PairKey(a.serial, b.serial));
+
+    /// <summary>Whether <paramref name="reason"/> is one of the reasons the pair passes through each other.</summary>
+    public bool GetIgnoreCollision(Collider2D a, Collider2D b, CollisionIgnoreReason reason) =>
+        a != null && b != null && ignoredPairs.TryGetValue(PairKey(a.serial, b.serial), out uint reasons) && (reasons & reason.bit) != 0;
 
     /// <summary>Makes everything on two layers pass through each other (or collide again); a layer may be paired with itself.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -135,12 +146,12 @@ public sealed partial class PhysicsWorld
     {
         if (a.IsSensor || b.IsSensor) return false;
         if (ignoredPairs.Count == 0) return true;
-        return !ignoredPairs.Contains(PairKey(((ColliderShape)a.Tag).collider.serial, ((ColliderShape)b.Tag).collider.serial));
+        return !ignoredPairs.ContainsKey(PairKey(((ColliderShape)a.Tag).collider.serial, ((ColliderShape)b.Tag).collider.serial));
     }
 
     /// <summary>The whole filter (layer bits both ways and ignored pairs), for pairs we find ourselves.</summary>
     bool Accepts(Fixture fa, Fixture fb, Collider2D a, Collider2D b) =>
         ((int)fa.CollisionCategories & (int)fb.CollidesWith) != 0
         && ((int)fb.CollisionCategories & (int)fa.CollidesWith) != 0
-        && (ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.serial, b.serial)));
+        && (ignoredPairs.Count == 0 || !ignoredPairs.ContainsKey(PairKey(a.serial, b.serial)));
 }

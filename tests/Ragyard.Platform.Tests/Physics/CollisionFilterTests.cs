@@ -38,6 +38,36 @@ public class CollisionFilterTests
         Assert.InRange(ignored.Position().Y, 0.55f, 0.65f);
     }
 
+    static readonly CollisionIgnoreReason Held = new(1, "held"), Scenery = new(2, "scenery");
+
+    [Fact]
+    public void A_pair_stays_apart_while_any_of_its_reasons_holds()
+    {
+        using var world = new TestWorld();
+        var physics = world.scene.physics;
+        var shelf = world.Spawn(StaticBox("Shelf", 0, 0, 6, 0.2f));
+        var box = world.Spawn(Box("Box", 0, 0.6f));
+        world.Step(60);
+        var (a, b) = (box.Shape(), shelf.Shape());
+
+        physics.IgnoreCollision(a, b, true, Held);
+        physics.IgnoreCollision(b, a, true, Scenery);
+        // A reason is a flag: giving it twice and taking it back once leaves it taken back.
+        physics.IgnoreCollision(a, b, true, Held);
+        physics.IgnoreCollision(a, b, false, Held);
+        Assert.Equal((true, false, true), (physics.GetIgnoreCollision(a, b), physics.GetIgnoreCollision(a, b, Held), physics.GetIgnoreCollision(a, b, Scenery)));
+        // Taking back a reason the pair never had, or the general one, changes nothing.
+        physics.IgnoreCollision(a, b, false);
+        world.Step(30);
+        Assert.True(box.Position().Y < 0f, "the box still rests on the shelf that one reason keeps it from");
+
+        box.transform.position = new Vector3(0, 0.6f, 0);
+        physics.IgnoreCollision(b, a, false, Scenery);
+        Assert.False(physics.GetIgnoreCollision(a, b));
+        world.Step(60);
+        Assert.InRange(box.Position().Y, 0.55f, 0.65f);
+    }
+
     [Fact]
     public void An_ignored_pair_is_forgotten_with_either_collider()
     {
