@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     public const float MaxRayDistance = 10000f;
 
     readonly RayCastReportFixtureDelegate rayCallback;
+    readonly RayCastReportFixtureDelegate rayAllCallback;
     readonly QueryReportFixtureDelegate overlapCallback;
     readonly List<Collider2D> singleResult = new();
 
@@ -28,6 +29,9 @@ public sealed partial class PhysicsWorld
     ShapeGeometry.Convex overlapShape;
     List<Collider2D>? overlapResults;
     int overlapStamp;
+    List<RaycastHit2D>? rayAllResults;
+    float rayAllLength;
+    readonly List<Collider2D> rayStartInside = new();
 
     /// <summary>
     /// The first collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>,
@@ -67,6 +71,73 @@ public sealed partial class PhysicsWorld
         rayBest = null;
         if (hit == null) return default;
         return new RaycastHit2D(hit, rayBestPoint, rayBestNormal, rayBestFraction * length, rayBestFraction);
+    }
+
+    /// <summary>
+    /// Every collider along a ray from <paramref name="origin"/> in <paramref name="direction"/>, within
+    /// <paramref name="distance"/> metres, on a layer of <paramref name="layerMask"/>, nearest first
+    /// (ties in creation order), each once at the point where the ray meets it, into
+    /// <paramref name="results"/> (cleared first); returns the count. With
+    /// <see cref="queriesStartInColliders"/>, the colliders that contain the origin come first, at
+    /// distance 0. A caller that passes over some of the hits (its own, or what it flies through) still
+    /// finds what lies behind them.
+    /// </summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit2D> results, int layerMask = AllLayers)
+    {
+        results.Clear();
+        float len = direction.Length();
+        if (!(len > 0f) || !(distance >= 0f)) return 0;
+        EnsureSynced();
+        var dir = direction / len;
+        float reach = MathF.Min(distance, MaxRayDistance);
+        if (queriesStartInColliders)
+        {
+            OverlapPoint(origin, rayStartInside, layerMask);
+            for (int i = 0; i < rayStartInside.Count; i++) results.Add(new RaycastHit2D(rayStartInside[i], origin, -dir, 0f, 0f));
+            rayStartInside.Clear();
+        }
+        if (!(reach > 0f)) return results.Count;
+        int inside = results.Count;
+        queryMask = layerMask;
+        rayAllResults = results;
+        rayAllLength = reach;
+        world.RayCast(rayAllCallback, origin.ToAether(), (origin + dir * reach).ToAether());
+        rayAllResults = null;
+        // Aether reports in the order of its tree; nearest first, then creation order, does not change.
+        for (int i = inside + 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            int j = i - 1;
+            while (j >= inside && Later(results[j], item))
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
+        return results.Count;
+    }
+
+    static bool Later(in RaycastHit2D a, in RaycastHit2D b) =>
+        a.fraction > b.fraction || (a.fraction == b.fraction && a.collider!.serial > b.collider!.serial);
+
+    float OnRayHitAll(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        var c = ((ColliderShape)fixture.Tag).collider;
+        if (!Accepts(c, queryMask)) return -1f;
+        var results = rayAllResults!;
+        var hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * rayAllLength, fraction);
+        // A collider of several shapes is met where the ray first meets any of them; one that holds the
+        // origin was listed already.
+        for (int i = 0; i < results.Count; i++)
+        {
+            if (results[i].collider != c) continue;
+            if (fraction < results[i].fraction) results[i] = hit;
+            return 1f;
+        }
+        results.Add(hit);
+        // 1 lets the ray go on unclipped, so everything behind this fixture is reported too.
+        return 1f;
     }
 
     float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)

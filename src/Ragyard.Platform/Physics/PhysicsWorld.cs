@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
         // Made once here: handing Aether a method group in a step would allocate a delegate each time.
         world.ContactManager.ContactFilter = ShouldCollide;
         rayCallback = OnRayHit;
+        rayAllCallback = OnRayHitAll;
         overlapCallback = OnOverlapCandidate;
         triggerCallback = OnTriggerCandidate;
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = AllLayers;

@@ -62,6 +62,29 @@ public class QueryTests : IDisposable
         Assert.Same(hit.collider!.gameObject, hit.gameObject);
     }
 
+    public static TheoryData<Vector2, Vector2, float, int, string> RaysThroughEverything => new()
+    {
+        // origin, direction, distance, layers → every collider met, nearest first, with its distance
+        { new(-10, 0), new(1, 0), float.PositiveInfinity, PhysicsWorld.AllLayers, "R 4.646, A 9, B 14" },
+        { new(-10, 0), new(1, 0), 10f, PhysicsWorld.AllLayers, "R 4.646, A 9" },
+        { new(-10, 0), new(1, 0), float.PositiveInfinity, ~Mask(3), "A 9, B 14" },
+        { new(0.5f, 0.5f), new(1, 0), float.PositiveInfinity, PhysicsWorld.AllLayers, "A 0, B 3.634" },
+        { new(5, -5), new(0, 2), float.PositiveInfinity, PhysicsWorld.AllLayers, "B 4, T 9" },
+        { new(10, 10), new(1, 1), float.PositiveInfinity, PhysicsWorld.AllLayers, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaysThroughEverything))]
+    public void A_ray_through_everything_lists_each_collider_it_meets_nearest_first(Vector2 origin, Vector2 direction, float distance, int mask, string expected)
+    {
+        var hits = new List<RaycastHit2D>();
+        int n = physics.RaycastAll(origin, direction, distance, hits, mask);
+        Assert.Equal(hits.Count, n);
+        Assert.Equal(expected, string.Join(", ", hits.Select(h => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.collider!.name} {h.distance:0.###}"))));
+        // The first of them is what the ordinary ray finds.
+        if (n > 0) Assert.Same(physics.Raycast(origin, direction, distance, mask).collider, hits[0].collider);
+    }
+
     public static TheoryData<string, string[], string[]> Overlaps => new()
     {
         { "point (0, 0)", ["A"], ["A"] },
