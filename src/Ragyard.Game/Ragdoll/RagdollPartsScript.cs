@@ -69,8 +69,9 @@ public sealed class RagdollPartsScript : Component
     public void ShowBlood(Vector2 bloodSplashPosition, float bloodSplashRotation)
     {
         var at = new Vector3(bloodSplashPosition, 0f);
+        // Splashes come and go with every hit, so spent ones are kept for the next (their destroyer hands them back).
         if (bloodSplashTemplate != null)
-            Instantiate(bloodSplashTemplate, at, bloodSplashRotation).transform.SetParent(transform, worldPositionStays: true);
+            scene.Pool(bloodSplashTemplate).Take(at, bloodSplashRotation).transform.SetParent(transform, worldPositionStays: true);
         if (bloodSplashSpriteNumberCurrent < bloodSplashSpriteNumber && bloodSplashSpriteTemplate != null)
         {
             Instantiate(bloodSplashSpriteTemplate, at, transform.angle).transform.SetParent(transform, worldPositionStays: true);

@@ -43,6 +43,17 @@ public sealed class FingerDrag : Component
 
     public bool isDragging { get; private set; }
 
+    /// <summary>
+    /// The body the drag moves: the nearest one at or above the object when it woke, until a script
+    /// points the drag at another (a held item that got a body of its own again). Null places the
+    /// object itself.
+    /// </summary>
+    public Rigidbody2D? rigidbody
+    {
+        get => body;
+        set => body = value;
+    }
+
     /// <summary>Where the grabbed point should be now: the pointer's world point plus where it grabbed.</summary>
     public Vector2 target { get; private set; }
 
@@ -69,6 +80,7 @@ public sealed class FingerDrag : Component
         }
         if (!FingerTargets.PointerWorld(scene, out var world)) return;
         target = world + grabOffset;
+        var body = LiveBody();
         if (body == null || !body.simulated)
         {
             var p = transform.position;
@@ -78,6 +90,7 @@ public sealed class FingerDrag : Component
 
     protected internal override void FixedUpdate()
     {
+        var body = LiveBody();
         if (!isDragging || body == null || !body.simulated) return;
         if (body.bodyType == RigidbodyType2D.Kinematic)
         {
@@ -105,8 +118,12 @@ public sealed class FingerDrag : Component
         if (isDragging) EndDrag();
     }
 
+    /// <summary>The body to move, unless it was removed (a held item's own body goes when it is held).</summary>
+    Rigidbody2D? LiveBody() => body != null && !body.isDestroyed ? body : null;
+
     Vector2 Position()
     {
+        var body = LiveBody();
         if (body != null && body.simulated) return body.position;
         var p = transform.position;
         return new Vector2(p.X, p.Y);

@@ -20,6 +20,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     }
 
     public int maxParticles = 128;
+
+    /// <summary>Plays each time the emitter comes into play: when it is made, and when a pooled copy is taken again.</summary>
     public bool playOnAwake;
     public bool looping;
     public int burst = 24;
@@ -87,7 +89,13 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     {
         pool = new Particle[Math.Max(1, maxParticles)];
         random = (uint)seed * 0x9E3779B9u | 1u;
-        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!playOnAwake) return;
+        Clear();
+        Play();
     }
 
     public void Play()

@@ -19,6 +19,7 @@ public sealed class Scene
     readonly List<(SceneObject target, double due)> delayedDestroy = new();
     readonly List<Transform> writtenTransforms = new();
     readonly List<SceneObject> buildBuffer = new();
+    readonly Dictionary<Template, ObjectPool> pools = new();
     string? pendingLoad;
 
     public Scene(GameServices services, IContentLibrary content, Time? time = null)
@@ -285,6 +286,28 @@ public sealed class Scene
         pendingComponentDestroy.Add(target);
     }
 
+    /// <summary>The scene's pool of copies of <paramref name="template"/>, made on first use.</summary>
+    public ObjectPool Pool(Template template)
+    {
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new ObjectPool(this, template);
+            pools.Add(template, pool);
+        }
+        return pool;
+    }
+
+    /// <summary>
+    /// Puts an object out of play: one taken from a pool goes back to it at once (switched off); any
+    /// other is destroyed at the end of the frame, as <see cref="Destroy(SceneObject, float)"/> does.
+    /// </summary>
+    public void Recycle(SceneObject target)
+    {
+        if (target == null || target.isDestroyed || !target.isAlive) return;
+        if (target.pool != null) target.pool.Give(target);
+        else Destroy(target);
+    }
+
     /// <summary>Keeps a root object (with its children) when another scene is loaded.</summary>
     public void DontDestroyOnLoad(SceneObject target)
     {
@@ -310,6 +333,7 @@ public sealed class Scene
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
             if (delayedDestroy[i].target.isDestroyed) delayedDestroy.RemoveAt(i);
         ApplyDestruction();
+        pools.Clear();
 
         buildBuffer.Clear();
         stored.Build(this, buildBuffer);

@@ -55,6 +55,12 @@ public sealed class SceneObject
     /// <summary>Marked for destruction at the end of this frame (or already gone).</summary>
     public bool isDestroyed { get; internal set; }
 
+    /// <summary>The pool this copy was taken from, or null for an object that belongs to none.</summary>
+    internal ObjectPool? pool;
+
+    /// <summary>Handed back to its pool and waiting there, switched off.</summary>
+    internal bool inPool;
+
     /// <summary>Kept when another scene is loaded (only root objects can be kept).</summary>
     public bool survivesSceneLoad { get; internal set; }
 

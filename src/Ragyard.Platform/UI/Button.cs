@@ -10,8 +10,10 @@ namespace Ragyard.Platform.UI;
 /// and, when released over it, <see cref="onClick"/>. Moving the held pointer past a few pixels fires
 /// <see cref="onBeginDrag"/>, then <see cref="onDrag"/> per move and <see cref="onEndDrag"/> at release.
 /// Its target graphic (the <see cref="Graphic"/> on its object unless set) shows the state: hover, press,
-/// disabled. <see cref="shortcut"/> clicks it from the keyboard; <see cref="tooltip"/> shows on hover,
-/// with the shortcut's name.
+/// disabled. <see cref="shortcut"/> clicks it from the keyboard (or, with <see cref="holdShortcut"/>,
+/// holds it down while the key is held); <see cref="tooltip"/> shows on hover, with the shortcut's name.
+/// Every press is released once: a button that goes away or stops taking input while held fires
+/// <see cref="onRelease"/> (without a click), so whatever its press started stops.
 /// </summary>
 public sealed class Button : Component, IPointerHandler, IClickable, IUiRaycastTarget
 {
@@ -33,6 +35,13 @@ public sealed class Button : Component, IPointerHandler, IClickable, IUiRaycastT
     /// <summary>A key that clicks the button (shown in its tooltip).</summary>
     public Key shortcut = Key.None;
 
+    /// <summary>
+    /// The shortcut holds the button down while the key is held: <see cref="onPress"/> when the key goes
+    /// down, <see cref="onRelease"/> and <see cref="onClick"/> when it comes up. For buttons that act
+    /// for as long as they are held (shoot).
+    /// </summary>
+    public bool holdShortcut;
+
     /// <summary>Shown next to the pointer after it rests on the button a moment.</summary>
     public string tooltip = "";
 
@@ -50,6 +59,9 @@ public sealed class Button : Component, IPointerHandler, IClickable, IUiRaycastT
     public Vector2 dragDelta { get; private set; }
 
     bool pressedOver;
+
+    /// <summary>Held down by its shortcut key (see <see cref="holdShortcut"/>).</summary>
+    internal bool heldByKey;
 
     public bool acceptsPointer => interactable && isActiveAndEnabled;
 
@@ -120,10 +132,33 @@ public sealed class Button : Component, IPointerHandler, IClickable, IUiRaycastT
     void IPointerHandler.OnCancel()
     {
         bool wasDragging = isDragging;
+        bool wasPressed = isPressed;
         isPressed = false;
         isDragging = false;
         Refresh();
         if (wasDragging) onEndDrag.Invoke();
+        if (wasPressed) onRelease.Invoke();
+    }
+
+    /// <summary>The shortcut key went down: the button is held until <see cref="KeyUp"/>.</summary>
+    internal void KeyDown()
+    {
+        heldByKey = true;
+        isPressed = true;
+        pressedOver = true;
+        Refresh();
+        onPress.Invoke();
+    }
+
+    /// <summary>The shortcut key came up (<paramref name="click"/>), or the button can no longer be held.</summary>
+    internal void KeyUp(bool click)
+    {
+        if (!heldByKey) return;
+        heldByKey = false;
+        isPressed = false;
+        Refresh();
+        onRelease.Invoke();
+        if (click && acceptsPointer) onClick.Invoke();
     }
 
     /// <summary>Keeps the target graphic's tint in step with the state (also when interactable changed).</summary>
@@ -131,10 +166,14 @@ public sealed class Button : Component, IPointerHandler, IClickable, IUiRaycastT
 
     protected internal override void OnDisable()
     {
+        bool wasPressed = isPressed;
         isHovered = false;
         isPressed = false;
         isDragging = false;
+        heldByKey = false;
         if (targetGraphic != null) targetGraphic.stateTint = Color.White;
+        // Hidden while held: the press ends here, as the pointer or the key will not reach it again.
+        if (wasPressed) onRelease.Invoke();
     }
 
     void Refresh()

@@ -28,6 +28,8 @@ public sealed partial class UiSystem
     Vector2 pressPosition, lastPosition;
     Dropdown? openDropdown;
     readonly Key[] firedShortcuts = new Key[8];
+    /// <summary>Buttons held down by their shortcut keys (<see cref="Button.holdShortcut"/>).</summary>
+    readonly List<Button> heldByKey = new();
     bool layoutDirty;
 
     internal UiSystem(Scene scene) { this.scene = scene; }
@@ -181,9 +183,20 @@ public sealed partial class UiSystem
         hovered?.OnPointerEnter();
     }
 
-    /// <summary>Clicks the top-most button whose shortcut went down this frame, once per key.</summary>
+    /// <summary>
+    /// Clicks the top-most button whose shortcut went down this frame, once per key; a button that is
+    /// held by its key is pressed now and released when the key comes up.
+    /// </summary>
     void FireShortcuts(InputState input)
     {
+        for (int i = heldByKey.Count - 1; i >= 0; i--)
+        {
+            var held = heldByKey[i];
+            bool keyUp = !input.GetKey(held.shortcut);
+            if (!keyUp && held.heldByKey && held.acceptsPointer) continue;
+            held.KeyUp(click: keyUp);
+            heldByKey.RemoveAt(i);
+        }
         int fired = 0;
         for (int i = nodeCount - 1; i >= 0; i--)
         {
@@ -195,7 +208,13 @@ public sealed partial class UiSystem
                 for (int f = 0; f < fired; f++) already |= firedShortcuts[f] == b.shortcut;
                 if (already || !b.acceptsPointer) continue;
                 if (fired < firedShortcuts.Length) firedShortcuts[fired++] = b.shortcut;
-                b.Click();
+                if (b.holdShortcut)
+                {
+                    if (b.heldByKey) continue;
+                    b.KeyDown();
+                    heldByKey.Add(b);
+                }
+                else b.Click();
             }
         }
     }

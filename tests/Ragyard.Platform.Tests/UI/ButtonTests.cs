@@ -114,6 +114,46 @@ public class ButtonTests
         Assert.Contains(g.Of("text"), c => c.text == "Freeze (F)");
     }
 
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("not interactable")]
+    public void A_button_that_goes_away_while_held_releases_once_without_a_click(string how)
+    {
+        var (w, button, _, log) = Setup();
+        using var _w = w;
+        w.Press(250, 830);
+        if (how == "hidden") button.gameObject.SetActive(false);
+        else button.interactable = false;
+        w.Step();
+        w.Release();
+        Assert.Equal(["press", "release"], log);
+        Assert.False(button.isPressed);
+    }
+
+    [Fact]
+    public void A_held_shortcut_holds_the_button_until_the_key_comes_up()
+    {
+        var (w, button, _, log) = Setup(b => { b.shortcut = Key.X; b.holdShortcut = true; });
+        using var _ = w;
+        w.scene.input.SetKey(Key.X, true);
+        w.Step(5);
+        Assert.Equal(["press"], log);
+        Assert.True(button.isPressed);
+        w.scene.input.SetKey(Key.X, false);
+        w.Step();
+        Assert.Equal(["press", "release", "click"], log);
+
+        // Hidden while the key is down, it is released there and then, and the key coming up does nothing more.
+        log.Clear();
+        w.scene.input.SetKey(Key.X, true);
+        w.Step();
+        button.gameObject.SetActive(false);
+        w.Step();
+        w.scene.input.SetKey(Key.X, false);
+        w.Step();
+        Assert.Equal(["press", "release"], log);
+    }
+
     [Fact]
     public void The_script_player_clicks_a_button_by_its_path()
     {
