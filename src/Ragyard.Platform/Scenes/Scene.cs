@@ -79,15 +79,12 @@ public sealed class Scene
     {
         var root = template.Build(this);
         var t = root.transform;
-        if (parent != null)
-        {
-            parent.AttachBuiltChild(t);
-            Join(root, parent.gameObject);
-        }
-        else Join(root, null);
-        // Placed after joining so the physics sees a written transform and puts bodies there.
+        if (parent != null) parent.AttachBuiltChild(t);
+        // Placed before it wakes, so Awake and OnEnable see where the copy is (an emitter that plays
+        // on waking throws its burst from there); joining then puts its bodies at that place.
         t.position = position;
         t.angle = angle;
+        Join(root, parent?.gameObject);
         return root;
     }
 

@@ -160,6 +160,29 @@ public class LifecycleTests
     }
 }
 
+internal sealed class WakePlace : Component
+{
+    public System.Numerics.Vector3 awakeAt, enabledAt;
+    public float awakeAngle;
+    protected internal override void Awake() { awakeAt = transform.position; awakeAngle = transform.angle; }
+    protected internal override void OnEnable() => enabledAt = transform.position;
+}
+
+public class WakePlaceTests
+{
+    [Fact]
+    public void A_copy_wakes_where_it_is_placed_under_its_parent_too()
+    {
+        using var w = new TestWorld();
+        var parent = w.Spawn(new CodeTemplate("Parent", 10, 0, sx: -1));
+        var loose = w.scene.Instantiate(new CodeTemplate("Loose", 1, 1).With<WakePlace>(), new System.Numerics.Vector3(4, 5, 0), 30f);
+        var under = w.scene.Instantiate(new CodeTemplate("Under", 1, 1).With<WakePlace>(), new System.Numerics.Vector3(-2, 3, 0), 0f, parent.transform);
+        var a = loose.GetComponent<WakePlace>()!;
+        Assert.Equal((new System.Numerics.Vector3(4, 5, 0), new System.Numerics.Vector3(4, 5, 0), 30f), (a.awakeAt, a.enabledAt, a.awakeAngle));
+        Assert.Equal(new System.Numerics.Vector3(-2, 3, 0), under.GetComponent<WakePlace>()!.awakeAt);
+    }
+}
+
 internal sealed class Spinner : Component
 {
     public float turned;
