@@ -45,10 +45,7 @@ public sealed partial class GameUIScript
             var icon = objectDirectionButtonIcon.transform;
             icon.localScale = new Vector2(o.objectFacingRight ? DirectionIconScale : -DirectionIconScale, icon.localScale.Y);
         }
-        var t = o.transform;
-        var s = t.localScale;
-        t.localScale = new Vector2(-s.X, s.Y);
-        o.objectFacingRight = !o.objectFacingRight;
+        o.TurnRound();
     }
 
     /// <summary>Turns the selected object by <paramref name="rotationDirection"/> steps of 11.25 degrees.</summary>

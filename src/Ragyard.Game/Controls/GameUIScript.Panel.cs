@@ -61,7 +61,9 @@ public sealed partial class GameUIScript
             NothingSelectedPanel();
         }
 
-        Show(holdWeaponButton, (tag == Tags.Weapon || tag == Tags.MeleeWeapon || tag == Tags.HandHoldObject) && data.theWeaponTouchingHand);
+        // Offered for the selected holdable itself touching a frozen ragdoll's hand, not for the shared
+        // flag, which another item at another hand may have set.
+        Show(holdWeaponButton, Tags.IsHoldable(tag) && selected?.GetComponent<HoldableScript>() is { canBeHeld: true });
 
         if (tag == Tags.Ragdoll) HeldItemButtons(data, selected);
 

@@ -60,6 +60,7 @@ public sealed class MoveScript : Component
         // Any other part belongs to a ragdoll: the whole ragdoll is selected, a hand marks itself.
         data.ragdollRightHandIsSelected = t == Tags.RagdollRightHand;
         data.ragdollLeftHandIsSelected = t == Tags.RagdollLeftHand;
+        if (Tags.IsHand(t)) data.handLastTouched = gameObject;
         var stand = root.GetComponent<StandScript>();
         if (stand == null) return;
         data.ragdollRightHandHasAWeapon = stand.ragdollRightHandHasAWeapon;

@@ -48,6 +48,9 @@ public sealed partial class ObjectsScript : Component
 
     TemporaryDataScript? temporaryDataScript;
 
+    /// <summary>The aim joystick set this firearm firing: it stops when the stick closes or another object is picked.</summary>
+    bool firingByJoystick;
+
     /// <summary>Each axis of the stick counts as deflected only past this, so a resting thumb neither turns nor fires.</summary>
     const float DeadZone = 0.2f;
 
@@ -66,8 +69,16 @@ public sealed partial class ObjectsScript : Component
     public void ObjectsAimByJoystick()
     {
         bool rightOpen = IsOpen(objectsAimJoystickRight), leftOpen = IsOpen(objectsAimJoystickLeft);
-        if (!rightOpen && !leftOpen) return;
-        if (temporaryDataScript == null || !temporaryDataScript.IsSelected(gameObject)) return;
+        if ((!rightOpen && !leftOpen) || temporaryDataScript == null || !temporaryDataScript.IsSelected(gameObject))
+        {
+            // Closing the stick, or picking something else, lets go of the trigger it was holding.
+            if (firingByJoystick)
+            {
+                firingByJoystick = false;
+                SetFirearmShootFlag(false);
+            }
+            return;
+        }
         var stick = rightOpen ? objectsAimJoystickRight! : objectsAimJoystickLeft!;
         objectsAimJoystickUsed = stick;
         float h = stick.Horizontal, v = stick.Vertical;
@@ -78,17 +89,29 @@ public sealed partial class ObjectsScript : Component
             float angle = objectFacingRight ? joystickAngle + objectAimAngleFixer : joystickAngle - 180f - objectAimAngleFixer;
             transform.eulerAngles = new Vector3(0, 0, angle);
         }
-        if (CompareTag(Tags.Weapon)) SetFirearmShootFlag(deflected);
+        if (CompareTag(Tags.Weapon))
+        {
+            SetFirearmShootFlag(deflected);
+            firingByJoystick = deflected;
+        }
     }
 
     static bool IsOpen(Joystick? stick) => stick != null && !stick.isDestroyed && stick.gameObject.activeInHierarchy;
 
     /// <summary>
     /// Where an aimed firearm's shoot flag is written: it fires while the stick is deflected and stops
-    /// when the stick is let go. The firearm component that owns the flag comes with the weapons, which
-    /// give this method its body in their own part of this class; until then nothing fires.
+    /// when the stick is let go or closed. The body is in <c>ObjectsScript.Firearm.cs</c>, beside the weapons.
     /// </summary>
     partial void SetFirearmShootFlag(bool deflected);
+
+    /// <summary>Mirrors the object to face the other way: the turn command, and holding turns a holdable to its ragdoll's facing.</summary>
+    public void TurnRound()
+    {
+        var t = transform;
+        var s = t.localScale;
+        t.localScale = new Vector2(-s.X, s.Y);
+        objectFacingRight = !objectFacingRight;
+    }
 
     /// <summary>
     /// Sets the drawing order within the sprites' sorting layer: <paramref name="sortingLayerNumber"/> for

@@ -24,6 +24,12 @@ public static class Tags
     /// <summary>The fixed names of a ragdoll's two lower arms, its hands.</summary>
     public const string RightLowerArmName = "Lower Arm", LeftLowerArmName = "Lower Arm (1)";
 
+    /// <summary>True for the tags of what a ragdoll's hand can hold: firearms, melee weapons, hand-held lights.</summary>
+    public static bool IsHoldable(string tag) => tag == Weapon || tag == MeleeWeapon || tag == HandHoldObject;
+
+    /// <summary>True for the tags of a ragdoll's two hands.</summary>
+    public static bool IsHand(string tag) => tag == RagdollRightHand || tag == RagdollLeftHand;
+
     /// <summary>True for the tags of a spawned object root other than a ragdoll.</summary>
     public static bool IsObjectRoot(string tag) =>
         tag == Object || tag == Weapon || tag == MeleeWeapon || tag == TNTBox || tag == HandHoldObject;

@@ -62,6 +62,12 @@ public sealed class TemporaryDataScript : Component
     SceneObject? whatIsSelectedObject;
     SceneObject? whatIsCameraFolowingObject;
 
+    /// <summary>
+    /// The hand the player touched last, on whichever ragdoll: an item laid on both hands of a ragdoll
+    /// (they lie one over the other while it stands) goes into this one when both are free.
+    /// </summary>
+    public SceneObject? handLastTouched { get; set; }
+
     /// <summary>Selects <paramref name="o"/>: its tag and name, and the object itself.</summary>
     public void Select(SceneObject o)
     {

@@ -48,6 +48,8 @@ public class ContextPanelTests
         { "melee at hand",    "HS HHHHS  HH HH HH HH HH SS HH HH" },
         { "weapon",           "HS SHHHH  HH HH HH HH HH SS HH HH" },
         { "weapon at hand",   "HS SHHHS  HH HH HH HH HH SS HH HH" },
+        { "weapon, flag only", "HS SHHHH  HH HH HH HH HH SS HH HH" },
+        { "weapon at a loose hand", "HS SHHHH  HH HH HH HH HH SS HH HH" },
         { "weapon, aiming",   "HS HHHHH  HH HH HH HH HH SS SH HH" },
         { "prop at hand",     "HS HHHHH  HH HH HH HH HH SS HH HH" },
         { "tnt",              "HS HSHHH  HH HH HH HH HH SS HH HH" },
@@ -127,7 +129,18 @@ public class ContextPanelTests
         if (selection.Contains("lamp")) o.AddComponent<LampObjectScript>();
         if (selection == "decoration") s.Props(o).isDecoration = true;
         if (tag == Tags.HandHoldObject) o.AddComponent<HandHoldObjectScript>().activeObject = !selection.Contains("dark") && !selection.Contains("at hand");
-        if (selection.Contains("at hand")) data.theWeaponTouchingHand = true;
+        else if (tag == Tags.Weapon) o.AddComponent<WeaponsScript>();
+        else if (tag == Tags.MeleeWeapon) o.AddComponent<MeleeWeaponScript>();
+        if (selection.Contains("at hand") || selection.Contains("loose hand"))
+        {
+            // The item's trigger lies on the right hand of a ragdoll, frozen unless the row says loose.
+            var r = s.Ragdoll(x: -6f);
+            s.Stand(r).ragdollIsFreezed = !selection.Contains("loose");
+            o.AddComponent<Platform.Physics.BoxCollider2D>().isTrigger = true;
+            o.transform.position = r.transform.Find(Tags.RightLowerArmName)!.position;
+        }
+        // Another item at a hand set the shared flag; this one touches nothing.
+        if (selection.Contains("flag only")) data.theWeaponTouchingHand = true;
         s.Select(o);
         return selection.Contains("aiming");
     }
