@@ -36,9 +36,14 @@ internal sealed class MapSession : IDisposable
         ("InstantiateButtonsHolders/BuildPanel/PlankButton", 1, "Plank"),
         ("InstantiateButtonsHolders/BuildPanel/BrickWallButton", 1, "BrickWall"),
         ("InstantiateButtonsHolders/PeoplePanel/HumanButton", 2, "Human"),
+        ("InstantiateButtonsHolders/WeaponsPanel/PistolButton", 3, "Pistol"),
+        ("InstantiateButtonsHolders/WeaponsPanel/CrossbowButton", 3, "Crossbow"),
+        ("InstantiateButtonsHolders/WeaponsPanel/KnifeButton", 3, "Knife"),
+        ("InstantiateButtonsHolders/WeaponsPanel/AxeButton", 3, "Axe"),
+        ("InstantiateButtonsHolders/WeaponsPanel/BaseballBatButton", 3, "BaseballBat"),
     ];
 
-    static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab"];
+    static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab", "UICanvas/TopLeftButtons/WeaponsTab"];
 
     public readonly HeadlessHost host;
 

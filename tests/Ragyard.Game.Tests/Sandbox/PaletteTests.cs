@@ -20,21 +20,21 @@ public class PaletteTests
     {
         using var s = new MapSession(map);
         var spawned = new List<SceneObject>();
-        float x = -8;
+        float x = -16;
         foreach (var (button, _, _) in MapSession.PaletteButtons)
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
-            x += 3;
+            x += 2.8f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
         spawned.Add(s.DragOut(Barrel, new Vector2(x + 3, 5)));
 
-        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
+        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
-        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Object", "Object"], spawned.Select(o => o.tag));
+        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon", "Object", "Object"], spawned.Select(o => o.tag));
 
         // Names are unique, so the selection's name finds the object it names.
         Assert.Same(spawned[^1], s.scene.Find(s.data.whatIsSelectedName));
@@ -156,7 +156,7 @@ public class PaletteTests
     public void On_a_fresh_store_every_palette_button_is_hidden()
     {
         using var s = new MapSession("NightStreet", new Dictionary<string, int>());
-        for (int tab = 0; tab < 3; tab++) s.Tap(tab);
+        for (int tab = 0; tab < 4; tab++) s.Tap(tab);
         foreach (var (button, _, _) in MapSession.PaletteButtons)
             Assert.False(s.At("UICanvas/" + button).activeSelf, button);
     }
@@ -165,12 +165,12 @@ public class PaletteTests
     public void Tabs_open_one_panel_at_a_time_and_a_second_tap_closes_it()
     {
         using var s = new MapSession();
-        string[] panels = ["PropsPanel", "BuildPanel", "PeoplePanel"];
+        string[] panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel"];
         string Open() => string.Join(",", panels.Where(p => s.At("UICanvas/InstantiateButtonsHolders/" + p).activeSelf));
 
         Assert.Equal("", Open());
         // tab tapped, panels open afterwards
-        (int tab, string open)[] taps = [(0, "PropsPanel"), (0, ""), (0, "PropsPanel"), (1, "BuildPanel"), (0, "PropsPanel"), (2, "PeoplePanel"), (2, ""), (1, "BuildPanel")];
+        (int tab, string open)[] taps = [(0, "PropsPanel"), (0, ""), (0, "PropsPanel"), (1, "BuildPanel"), (0, "PropsPanel"), (2, "PeoplePanel"), (2, ""), (1, "BuildPanel"), (3, "WeaponsPanel"), (2, "PeoplePanel")];
         foreach (var (tab, open) in taps)
         {
             s.Tap(tab);
