@@ -64,8 +64,11 @@ public sealed class BulletScript : Component
     /// <summary>Made where the projectile strikes anything but a ragdoll (sparks, splinters); none without one.</summary>
     public Template? hitEffectTemplate;
 
-    /// <summary>The hand holding the firearm that fired this: its ray passes it.</summary>
-    public SceneObject? shooterHand { get; set; }
+    /// <summary>
+    /// The ragdoll holding the firearm that fired this, whose parts its ray passes: the hand, and the
+    /// hip the hand hangs beside, which a shot from the hip starts inside of in a side view.
+    /// </summary>
+    public SceneObject? shooter { get; set; }
 
     /// <summary>The push direction is sampled this long after firing.</summary>
     public const float DirectionDelay = 0.008f;
@@ -96,7 +99,7 @@ public sealed class BulletScript : Component
     {
         bulletHasHit = false;
         goRight = true;
-        shooterHand = null;
+        shooter = null;
         hitInfo = default;
         bulletDirection = Vector2.Zero;
         directionKnown = false;
@@ -153,7 +156,7 @@ public sealed class BulletScript : Component
         for (int i = 0; i < hits.Count; i++)
         {
             var hit = hits[i];
-            if (shooterHand != null && hit.collider!.gameObject == shooterHand) continue;
+            if (shooter != null && hit.collider!.transform.parent?.gameObject == shooter) continue;
             hitInfo = hit;
             if (!WhatRayHit(hit)) continue;
             hits.Clear();
@@ -255,11 +258,14 @@ public sealed class BulletScript : Component
         if (sprite != null) sprite.sortingOrder = -1;
     }
 
+    /// <summary>The stuck arrow passes through every collider of a piece of its host (a lower leg has two).</summary>
     void KeepApart(SceneObject other)
     {
         var own = GetComponent<Collider2D>();
-        var c = other.GetComponent<Collider2D>();
-        if (own != null && c != null && c != own) scene.physics.IgnoreCollision(own, c, true, CollisionReasons.StuckArrow);
+        if (own == null || other == gameObject) return;
+        for (int i = 0; i < other.componentCount; i++)
+            if (other.GetComponentAt(i) is Collider2D { isDestroyed: false } c && !c.isTrigger)
+                scene.physics.IgnoreCollision(own, c, true, CollisionReasons.StuckArrow);
     }
 
     /// <summary>An arrow that stuck nowhere goes after another life time; a stuck one stays with its host.</summary>

@@ -12,7 +12,7 @@ public sealed class HandHoldObjectScript : HoldableScript
     public bool activeObject;
 
     /// <summary>Holds the light in the hand it touches.</summary>
-    public void HoldObject() => HoldInHand(switchOffSimulationFirst: false);
+    public void HoldObject() => HoldInHand();
 
     /// <summary>Drops the light from the hand that holds it.</summary>
     public void ThrowObject() => ThrowFromHand();

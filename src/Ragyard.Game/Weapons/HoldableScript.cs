@@ -45,6 +45,13 @@ public abstract class HoldableScript : Component
     /// <summary>The hands the trigger overlaps now, oldest first; frozen or not.</summary>
     readonly List<Collider2D> handsTouching = new();
 
+    /// <summary>
+    /// The ragdoll that just threw this item, while the item still overlaps it: a thrown item hangs in
+    /// the middle of its holder, and would be wedged in a frozen one if they collided at once.
+    /// </summary>
+    SceneObject? fallingClearOf;
+    readonly List<Collider2D> holderColliders = new();
+
     /// <summary>The item's own body as its template made it (taken on creation), so every throw gives it back.</summary>
     BodySettings ownBody;
     bool hasOwnBody;
@@ -53,6 +60,38 @@ public abstract class HoldableScript : Component
     {
         temporaryDataScript = SceneBlackboard.Find(scene, out _);
         if (GetComponent<Rigidbody2D>() is { } body) Remember(body);
+    }
+
+    protected override void Update() => FallClear();
+
+    /// <summary>The thrown item collides with its old holder again once no part of the holder overlaps it.</summary>
+    void FallClear()
+    {
+        var holder = fallingClearOf;
+        if (holder == null) return;
+        if (!holder.isDestroyed && OverlapsRagdoll(holder)) return;
+        fallingClearOf = null;
+        if (holder.isDestroyed) return;
+        theParentRagdoll = holder;
+        IgnoreTheRagdoll(false);
+    }
+
+    bool OverlapsRagdoll(SceneObject ragdoll)
+    {
+        var own = GetComponent<Collider2D>();
+        if (own == null) return false;
+        var mine = own.bounds;
+        ragdoll.GetComponentsInChildren(holderColliders);
+        bool overlaps = false;
+        for (int i = 0; i < holderColliders.Count && !overlaps; i++)
+        {
+            var c = holderColliders[i];
+            if (c == own || c.isTrigger || c.gameObject == gameObject) continue;
+            var b = c.bounds;
+            overlaps = b.min.X < mine.max.X && mine.min.X < b.max.X && b.min.Y < mine.max.Y && mine.min.Y < b.max.Y;
+        }
+        holderColliders.Clear();
+        return overlaps;
     }
 
     /// <summary>The hand this item hangs from, or null while it is free.</summary>
@@ -116,19 +155,22 @@ public abstract class HoldableScript : Component
     /// Puts the item into the hand: the one it touches now, else the one it touched last if that hand
     /// and its ragdoll still exist; with neither, or while it is held already, nothing happens.
     /// </summary>
-    protected void HoldInHand(bool switchOffSimulationFirst)
+    protected void HoldInHand()
     {
         if (transform.parent != null) return;
         var hand = HandToHoldBy() ?? (ragdollHand is { isDestroyed: false } last && last.transform.parent != null ? last : null);
         var root = hand?.transform.parent;
         if (hand == null || root == null) return;
         ragdollHand = hand;
+        if (fallingClearOf != null) FallClearNow();
 
         transform.SetParent(hand.transform, worldPositionStays: true);
         var body = GetComponent<Rigidbody2D>();
         if (body != null)
         {
-            if (switchOffSimulationFirst) body.simulated = false;
+            // Off before it goes at the end of the frame, for every kind: a step in between would have
+            // the solver push the item, which already overlaps the hand, off its place in it.
+            body.simulated = false;
             Destroy(body);
         }
         theParentRagdoll = root.gameObject;
@@ -156,7 +198,8 @@ public abstract class HoldableScript : Component
         if (hand == null) return;
         ragdollHand = hand;
         theParentRagdoll = hand.transform.parent?.gameObject;
-        IgnoreTheRagdoll(false);
+        // Collisions with the holder come back once the item has fallen clear of it (see FallClear).
+        fallingClearOf = theParentRagdoll;
         transform.SetParent(null, worldPositionStays: true);
 
         var body = gameObject.AddComponent<Rigidbody2D>();
@@ -168,6 +211,17 @@ public abstract class HoldableScript : Component
         SetHandFlag(stand, hand.CompareTag(Tags.RagdollRightHand), false);
         SetSortingOrder(ThrownSortingOrder);
         ShapeHand(hand, EmptyHandOffset, EmptyHandSize);
+    }
+
+    void FallClearNow()
+    {
+        var holder = fallingClearOf!;
+        fallingClearOf = null;
+        if (holder.isDestroyed) return;
+        var keep = theParentRagdoll;
+        theParentRagdoll = holder;
+        IgnoreTheRagdoll(false);
+        theParentRagdoll = keep;
     }
 
     protected override void OnDestroy()
@@ -182,7 +236,8 @@ public abstract class HoldableScript : Component
 
     /// <summary>
     /// Switches collisions between this item and the holding ragdoll off (or back on): every part, and
-    /// what hangs directly under each part (the item itself is skipped, stuck arrows are not).
+    /// what hangs directly under each part (the item itself is skipped, stuck arrows are not). Every
+    /// collider of each counts, not only the first: a lower leg's foot is a second one.
     /// </summary>
     void IgnoreTheRagdoll(bool ignore)
     {
@@ -193,15 +248,17 @@ public abstract class HoldableScript : Component
         for (int i = 0; i < root.childCount; i++)
         {
             var part = root.GetChild(i);
-            Pair(physics, own, part, ignore);
-            for (int k = 0; k < part.childCount; k++) Pair(physics, own, part.GetChild(k), ignore);
+            Pair(physics, own, part.gameObject, ignore);
+            for (int k = 0; k < part.childCount; k++) Pair(physics, own, part.GetChild(k).gameObject, ignore);
         }
     }
 
-    static void Pair(PhysicsWorld physics, Collider2D own, Transform other, bool ignore)
+    void Pair(PhysicsWorld physics, Collider2D own, SceneObject other, bool ignore)
     {
-        var c = other.gameObject.GetComponent<Collider2D>();
-        if (c != null && c != own) physics.IgnoreCollision(own, c, ignore, CollisionReasons.Holding);
+        if (other == gameObject) return;
+        for (int i = 0; i < other.componentCount; i++)
+            if (other.GetComponentAt(i) is Collider2D { isDestroyed: false } c && !c.isTrigger)
+                physics.IgnoreCollision(own, c, ignore, CollisionReasons.Holding);
     }
 
     void SetHandFlag(StandScript? stand, bool right, bool holds)

@@ -49,7 +49,11 @@ public sealed class MeleeWeaponScript : HoldableScript
     /// <summary>This frame's area query, filled in place.</summary>
     public List<Collider2D> whatsInsideOverlapeHittingBoxList = new();
 
-    protected override void Update() => WeaponHit();
+    protected override void Update()
+    {
+        base.Update();
+        WeaponHit();
+    }
 
     /// <summary>The area's centre in the world.</summary>
     public Vector2 areaCentre
@@ -111,7 +115,7 @@ public sealed class MeleeWeaponScript : HoldableScript
     }
 
     /// <summary>Holds the weapon in the hand it touches.</summary>
-    public void HoldWeapon() => HoldInHand(switchOffSimulationFirst: false);
+    public void HoldWeapon() => HoldInHand();
 
     /// <summary>Drops the weapon from the hand that holds it.</summary>
     public void ThrowWeapon() => ThrowFromHand();

@@ -39,7 +39,11 @@ public sealed class WeaponsScript : HoldableScript
     /// <summary>Seconds until the next shot may leave; 0 or less when the next frame with the flag set fires.</summary>
     public float timeUntilNextShot => timeBtwShots;
 
-    protected override void Update() => Shoot();
+    protected override void Update()
+    {
+        base.Update();
+        Shoot();
+    }
 
     /// <summary>
     /// Counts down; once the interval has run out, fires if the flag is set. The countdown and a shot
@@ -63,7 +67,7 @@ public sealed class WeaponsScript : HoldableScript
         var projectile = scene.Pool(template).Take(muzzle.position, muzzle.angle);
         var bullet = projectile.GetComponent<BulletScript>();
 
-        if (weaponType == weaponTypes.crossbow) KeepArrowApart(projectile);
+        if (weaponType == weaponTypes.crossbow) KeepArrowApart(projectile, holdingHand?.transform.parent);
 
         // A left-facing firearm is the right-facing one mirrored, and so is what it fires: the pistol's
         // bullet as much as the crossbow's arrow, or it would leave backwards.
@@ -75,27 +79,35 @@ public sealed class WeaponsScript : HoldableScript
             var s = t.localScale;
             t.localScale = new Vector2(s.X, -s.Y);
         }
-        // A held firearm's bullets pass the hand that holds it; the rest of the holder is fair game.
-        if (bullet != null) bullet.shooterHand = holdingHand;
+        // A held firearm's projectiles pass the ragdoll that holds it: the muzzle is at its hip.
+        var holder = holdingHand?.transform.parent?.gameObject;
+        if (bullet != null) bullet.shooter = holder;
 
         if (muzzleFlashTemplate != null) scene.Pool(muzzleFlashTemplate).Take(muzzle.position, muzzle.angle, muzzle);
     }
 
-    /// <summary>An arrow starts inside its crossbow and passes through every decoration.</summary>
-    void KeepArrowApart(SceneObject arrow)
+    /// <summary>An arrow starts inside its crossbow (and the ragdoll holding it) and passes through every decoration.</summary>
+    void KeepArrowApart(SceneObject arrow, Transform? holder)
     {
         var shot = arrow.GetComponent<Collider2D>();
         if (shot == null) return;
         var physics = scene.physics;
         if (GetComponent<Collider2D>() is { } own) physics.IgnoreCollision(own, shot, true, CollisionReasons.Shot);
+        if (holder != null)
+            for (int i = 0; i < holder.childCount; i++)
+            {
+                var part = holder.GetChild(i).gameObject;
+                for (int k = 0; k < part.componentCount; k++)
+                    if (part.GetComponentAt(k) is Collider2D { isTrigger: false } c) physics.IgnoreCollision(shot, c, true, CollisionReasons.Shot);
+            }
         if (temporaryDataScript == null) return;
         var decorations = temporaryDataScript.decorationObjects;
         for (int i = 0; i < decorations.Count; i++)
             if (decorations[i] is { isDestroyed: false } d && d.GetComponent<Collider2D>() is { } c) physics.IgnoreCollision(shot, c, true, CollisionReasons.Decoration);
     }
 
-    /// <summary>Holds the firearm in the hand it touches (its body's simulation goes off first).</summary>
-    public void HoldWeapon() => HoldInHand(switchOffSimulationFirst: true);
+    /// <summary>Holds the firearm in the hand it touches.</summary>
+    public void HoldWeapon() => HoldInHand();
 
     /// <summary>Drops the firearm from the hand that holds it.</summary>
     public void ThrowWeapon() => ThrowFromHand();
