@@ -55,7 +55,7 @@ public sealed class BulletScript : Component
     /// <summary>Turn the projectile by −90° as it is fired, so a picture drawn pointing up flies along the muzzle.</summary>
     public bool fixRotationOffset;
 
-    /// <summary>The projectile flies along its own up axis (true) or against it (fired by a left-facing firearm).</summary>
+    /// <summary>Fired by a right-facing firearm (true), or by a left-facing one, which mirrors the projectile.</summary>
     public bool goRight = true;
 
     /// <summary>The projectile hit: it no longer moves or tests.</summary>
@@ -78,6 +78,7 @@ public sealed class BulletScript : Component
 
     readonly List<RaycastHit2D> hits = new();
     float firedAt;
+    int firedFrame;
     bool directionKnown;
     SpriteRenderer? sprite;
     int spriteOrder;
@@ -110,6 +111,7 @@ public sealed class BulletScript : Component
         // The direction sample is taken in the frames that follow (see Direction), without a routine
         // object per shot.
         firedAt = Time.time;
+        firedFrame = Time.frameCount;
         startPosition = Position();
     }
 
@@ -117,6 +119,9 @@ public sealed class BulletScript : Component
 
     protected override void Update()
     {
+        // A copy taken again from the pool may come after its firearm in the frame's updates; a new one
+        // always waits for the next frame. Both start flying in the frame after the shot.
+        if (Time.frameCount == firedFrame) return;
         BulletMovement();
         Direction();
     }
@@ -136,13 +141,12 @@ public sealed class BulletScript : Component
         directionKnown = true;
     }
 
-    /// <summary>The way the projectile flies: its own up axis, or against it for one fired by a left-facing firearm.</summary>
-    Vector2 Flight()
-    {
-        float a = transform.angle * MathF.PI / 180f;
-        var up = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-        return goRight ? up : -up;
-    }
+    /// <summary>
+    /// The way the projectile flies: where its tip (its local up) points in the world. A left-facing
+    /// firearm turns its projectile upside down, so the tip, and the flight, point against the up of its
+    /// angle before the mirror: that is what <see cref="goRight"/> false says.
+    /// </summary>
+    Vector2 Flight() => transform.up;
 
     void BulletMovement()
     {

@@ -221,6 +221,7 @@ public sealed class Transform
     /// </summary>
     internal void SetWorldPoseFromPhysics(Vector2 worldPosition, float worldAngle)
     {
+        worldAngle -= OwnFlipTurn();
         if (parentTransform == null)
         {
             localPos = new Vector3(worldPosition.X, worldPosition.Y, localPos.Z);
@@ -288,8 +289,15 @@ public sealed class Transform
         worldDirty = false;
     }
 
+    /// <summary>
+    /// A negative y scale of the object's own reads as a mirror of x turned half a turn, so its world
+    /// angle is half a turn past the one its local angle alone gives; writing a world angle takes it back.
+    /// </summary>
+    float OwnFlipTurn() => localScl.Y < 0f ? 180f : 0f;
+
     float LocalAngleFor(float worldAngle)
     {
+        worldAngle -= OwnFlipTurn();
         if (parentTransform == null) return worldAngle;
         parentTransform.UpdateWorld();
         return parentTransform.world.Determinant < 0f

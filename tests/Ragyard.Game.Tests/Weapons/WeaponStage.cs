@@ -127,3 +127,20 @@ internal sealed class WeaponStage : IDisposable
 
     public void Dispose() => session.Dispose();
 }
+
+internal static class WeaponStageProps
+{
+    /// <summary>An item or prop from its template frozen in place at a world point and angle, facing as asked.</summary>
+    public static SceneObject Frozen(this WeaponStage s, string template, Vector2 at, float angle = 0f, bool facingRight = true)
+    {
+        var o = s.host.Spawn(template, at, angle);
+        var props = o.GetComponent<ObjectsScript>();
+        if (props != null)
+        {
+            props.objectIsFreezed = true;
+            if (!facingRight) props.TurnRound();
+        }
+        if (o.GetComponent<Rigidbody2D>() is { } body) body.bodyType = RigidbodyType2D.Static;
+        return o;
+    }
+}

@@ -55,18 +55,35 @@ public class TransformTests
     }
 
     [Theory]
-    [InlineData(1f, 30f, 75f)]
-    [InlineData(-1f, 30f, 75f)]
-    [InlineData(-1f, 200f, -10f)]
-    public void Writing_the_world_angle_sets_the_local_angle_that_produces_it(float parentSx, float parentAngle, float wanted)
+    [InlineData(1f, 30f, 75f, 1f)]
+    [InlineData(-1f, 30f, 75f, 1f)]
+    [InlineData(-1f, 200f, -10f, 1f)]
+    [InlineData(1f, 30f, 75f, -1f)]
+    [InlineData(-1f, 200f, -10f, -1f)]
+    public void Writing_the_world_angle_sets_the_local_angle_that_produces_it(float parentSx, float parentAngle, float wanted, float childSy)
     {
         using var w = new TestWorld();
-        var p = w.Spawn(new CodeTemplate("P", 0, 0, parentAngle, parentSx).Child(new CodeTemplate("C", 1, 0)));
+        var p = w.Spawn(new CodeTemplate("P", 0, 0, parentAngle, parentSx).Child(new CodeTemplate("C", 1, 0, sy: childSy)));
         var c = p.transform.Find("C")!;
         c.eulerAngles = new Vector3(0, 0, wanted);
         Assert.Equal(Transform.Wrap360(wanted), c.eulerAngles.Z, Tol);
-        float expectedLocal = parentSx < 0 ? parentAngle - wanted : wanted - parentAngle;
-        Assert.Equal(expectedLocal, c.localAngle, Tol);
+        // A child turned upside down by its own scale is half a turn further round in its local angle.
+        float turn = childSy < 0 ? 180f : 0f;
+        float expectedLocal = parentSx < 0 ? parentAngle - wanted + turn : wanted - turn - parentAngle;
+        Assert.Equal(Transform.Wrap360(expectedLocal), Transform.Wrap360(c.localAngle), Tol);
+    }
+
+    [Fact]
+    public void A_body_turned_upside_down_by_its_scale_keeps_its_angle_from_step_to_step()
+    {
+        using var w = new TestWorld();
+        var o = w.Spawn(new CodeTemplate("Flipped", 0, 0, 0, 1, -1).With<Platform.Physics.Rigidbody2D>(rb => rb.bodyType = Platform.Physics.RigidbodyType2D.Kinematic).With<Platform.Physics.BoxCollider2D>());
+        o.transform.angle = -90f;
+        for (int i = 0; i < 4; i++)
+        {
+            w.Step();
+            Assert.Equal(-90f, Transform.Wrap180(o.transform.angle), Tol);
+        }
     }
 
     [Fact]
