@@ -12,7 +12,8 @@ namespace Ragyard.Game.Weapons;
 /// or a circle at a marker child that turns with the weapon. A ragdoll part that comes into the area is
 /// pushed away from the area's centre, hurt and made to bleed, once for each time it comes in: it is
 /// remembered while it stays inside, per weapon and per part. Lying free or held, it works the same,
-/// but a held weapon never hurts the ragdoll that holds it.
+/// but a held weapon never hurts the ragdoll that holds it, nor one lying on a frozen ragdoll's hand
+/// that ragdoll.
 /// </summary>
 public sealed class MeleeWeaponScript : HoldableScript
 {
@@ -80,7 +81,9 @@ public sealed class MeleeWeaponScript : HoldableScript
         for (int i = hit.Count - 1; i >= 0; i--)
             if (hit[i].isDestroyed || IndexOfPart(inside, hit[i].gameObject) < 0) hit.RemoveAt(i);
 
-        var holder = transform.parent?.parent?.gameObject;
+        // The ragdoll holding the weapon is spared, and so is the frozen one whose hand it lies on,
+        // waiting to be held: laying a knife in a hand should not cut the hand's owner.
+        var holder = transform.parent?.parent?.gameObject ?? HandToHoldBy()?.transform.parent?.gameObject;
         var own = transform.position;
         for (int i = 0; i < inside.Count; i++)
         {

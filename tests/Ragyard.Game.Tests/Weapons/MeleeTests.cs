@@ -55,9 +55,9 @@ public class MeleeTests
         var knife = s.AtHand("Knife", holder);
         s.Hold(knife);
         var melee = knife.GetComponent<MeleeWeaponScript>()!;
-        // Lying free on the hand for a frame, the blade cut the holder as it would anyone; held, it spares it.
+        // Laid on the hand, then held, it spares the hand's owner.
         int cut = WeaponStage.Damage(holder);
-        melee.objectsHittedByMeleeWeaponList.Clear();
+        Assert.Equal(0, cut);
         s.Step(10);
         // The blade lies over the holder's hip and hand, inside its area: nothing of the holder is hurt.
         var inside = new List<Collider2D>();
