@@ -76,7 +76,9 @@ public sealed class BulletScript : Component
     /// <summary>How far into what it hits an arrow's tip goes.</summary>
     const float ArrowBite = 0.15f;
 
-    readonly List<RaycastHit2D> hits = new();
+    // Room for the ray through a pile of ragdolls from the start: every copy in the pool grows its own
+    // list, and each would otherwise do so the first time it flies through more than it ever met.
+    readonly List<RaycastHit2D> hits = new(32);
     float firedAt;
     int firedFrame;
     bool directionKnown;

@@ -45,10 +45,10 @@ public sealed class MeleeWeaponScript : HoldableScript
     public bool objectHittedByMeleeWeapon;
 
     /// <summary>One collider per part hit during its current stay inside the area.</summary>
-    public List<Collider2D> objectsHittedByMeleeWeaponList = new();
+    public List<Collider2D> objectsHittedByMeleeWeaponList = new(16);
 
-    /// <summary>This frame's area query, filled in place.</summary>
-    public List<Collider2D> whatsInsideOverlapeHittingBoxList = new();
+    /// <summary>This frame's area query, filled in place; room for a pile of ragdolls from the start.</summary>
+    public List<Collider2D> whatsInsideOverlapeHittingBoxList = new(32);
 
     protected override void Update()
     {

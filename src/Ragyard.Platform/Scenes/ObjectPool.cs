@@ -15,7 +15,8 @@ namespace Ragyard.Platform.Scenes;
 public sealed class ObjectPool
 {
     readonly Scene scene;
-    readonly Stack<SceneObject> free = new();
+    // Room from the start for the copies a burst hands back at once (a volley of splashes).
+    readonly Stack<SceneObject> free = new(64);
     Vector2 madeScale;
     bool madeAny;
 
