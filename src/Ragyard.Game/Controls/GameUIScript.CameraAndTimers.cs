@@ -97,7 +97,7 @@ public sealed partial class GameUIScript
 
     /// <summary>
     /// Where leaving the map meets the advertisements: an interstitial is shown before the main menu
-    /// loads. The ad facade gives this its body in its own part of the class.
+    /// loads. The body is in <c>GameUIScript.Advertising.cs</c>.
     /// </summary>
     partial void LeavingMapAdvertisement();
 

@@ -19,7 +19,7 @@ public readonly record struct AdCall(AdNetwork network, AdVerb verb, AdKind kind
     /// <summary>"Primary Load Interstitial house-primary-interstitial npa=1", as tests write them down.</summary>
     public override string ToString()
     {
-        var line = $"{network} {verb} {kind} {id}";
+        var line = $"{network} {verb} {kind} {id}".TrimEnd();
         return request == null || request.extras.Count == 0 ? line : line + " " + request;
     }
 }
