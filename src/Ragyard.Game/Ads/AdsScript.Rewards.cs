@@ -39,7 +39,7 @@ public sealed partial class AdsScript
     /// </summary>
     void PayPendingReward()
     {
-        if (scene.name != MainMenuSceneName) return;
+        if (scene.name != SceneNames.MainMenu) return;
         var prefs = Preferences;
         bool paid = false;
         prefs.Transaction(() =>

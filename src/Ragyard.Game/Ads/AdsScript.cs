@@ -17,9 +17,6 @@ namespace Ragyard.Game.Ads;
 /// </summary>
 public sealed partial class AdsScript : Component
 {
-    /// <summary>The scene the main-menu button goes back to; videos pay only there.</summary>
-    public const string MainMenuSceneName = "MainMenuScene";
-
     RewardedAd? rewardBasedVideo;
     BannerView? MyBannerView;
 

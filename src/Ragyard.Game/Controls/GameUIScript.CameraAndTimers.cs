@@ -20,9 +20,6 @@ public sealed partial class GameUIScript
     /// <summary>Every this many seconds of the gift countdown the player must have touched the screen.</summary>
     public const float TouchCheckpointSeconds = 60f;
 
-    /// <summary>The scene the main-menu button goes back to.</summary>
-    public const string MainMenuSceneName = "MainMenuScene";
-
     // The countdown text is rebuilt only when the minutes or seconds it shows change.
     int shownMinutes = int.MinValue, shownSeconds = int.MinValue;
 
@@ -92,7 +89,7 @@ public sealed partial class GameUIScript
     public void MainMenu()
     {
         LeavingMapAdvertisement();
-        scene.LoadScene(MainMenuSceneName);
+        scene.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>

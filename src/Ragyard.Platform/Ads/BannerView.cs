@@ -19,14 +19,13 @@ public sealed class BannerView : PrimaryAd
     readonly PrimaryAdNetwork network;
     bool hidden;
 
-    internal BannerView(AdNetworks networks, string adUnitId, AdSize size, AdPosition position) : base(networks, adUnitId)
+    internal BannerView(AdNetworks networks, string adUnitId, AdSize size, AdPosition position) : base(networks, adUnitId, AdKind.Banner)
     {
         network = networks.primary;
         this.size = size;
         this.position = position;
     }
 
-    public override AdKind kind => AdKind.Banner;
     public AdSize size { get; }
     public AdPosition position { get; }
 

@@ -10,16 +10,17 @@ public abstract class PrimaryAd : IPendingLoad
     private protected readonly AdNetworks networks;
     bool loading, loaded;
 
-    private protected PrimaryAd(AdNetworks networks, string adUnitId)
+    private protected PrimaryAd(AdNetworks networks, string adUnitId, AdKind kind)
     {
         this.networks = networks;
         this.adUnitId = adUnitId;
+        this.kind = kind;
         networks.Record(new AdCall(AdNetwork.Primary, AdVerb.Create, kind, adUnitId));
     }
 
     public string adUnitId { get; }
+    public AdKind kind { get; }
     public bool isDestroyed { get; private set; }
-    public abstract AdKind kind { get; }
 
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;

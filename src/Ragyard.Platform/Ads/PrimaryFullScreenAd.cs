@@ -7,7 +7,7 @@ namespace Ragyard.Platform.Ads;
 /// </summary>
 public abstract class PrimaryFullScreenAd : PrimaryAd, IFullScreenOwner
 {
-    private protected PrimaryFullScreenAd(AdNetworks networks, string adUnitId) : base(networks, adUnitId) { }
+    private protected PrimaryFullScreenAd(AdNetworks networks, string adUnitId, AdKind kind) : base(networks, adUnitId, kind) { }
 
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdClosed;
@@ -51,9 +51,7 @@ public abstract class PrimaryFullScreenAd : PrimaryAd, IFullScreenOwner
 /// <summary>A primary interstitial: shown, it stays on the screen until the player closes it.</summary>
 public sealed class InterstitialAd : PrimaryFullScreenAd
 {
-    internal InterstitialAd(AdNetworks networks, string adUnitId) : base(networks, adUnitId) { }
-
-    public override AdKind kind => AdKind.Interstitial;
+    internal InterstitialAd(AdNetworks networks, string adUnitId) : base(networks, adUnitId, AdKind.Interstitial) { }
 }
 
 /// <summary>
@@ -62,9 +60,7 @@ public sealed class InterstitialAd : PrimaryFullScreenAd
 /// </summary>
 public sealed class RewardedAd : PrimaryFullScreenAd
 {
-    internal RewardedAd(AdNetworks networks, string adUnitId) : base(networks, adUnitId) { }
-
-    public override AdKind kind => AdKind.RewardedVideo;
+    internal RewardedAd(AdNetworks networks, string adUnitId) : base(networks, adUnitId, AdKind.RewardedVideo) { }
 
     public event EventHandler<Reward>? OnUserEarnedReward;
 
