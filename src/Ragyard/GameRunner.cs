@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ragyard.Game;
 using Ragyard.Platform;
+using Ragyard.Platform.Ads;
 using Ragyard.Platform.Content;
 using Ragyard.Platform.Hosting;
 using Ragyard.Platform.Os;
@@ -75,9 +76,11 @@ internal static class GameRunner
             WritePreferences(services.preferences, preferences);
         }
 
-        if (!s.headless) return WindowRunner.Run(s, library, sceneName, script, dataDir);
+        // The ad networks of a desktop run serve our own house ads: every kind fills after a second.
+        var adSettings = AdSettings.Desktop();
+        if (!s.headless) return WindowRunner.Run(s, library, sceneName, script, dataDir, adSettings);
 
-        using var host = new HeadlessHost(library, dataDir, Console.Error);
+        using var host = new HeadlessHost(library, dataDir, Console.Error, adSettings);
         host.scene.rethrowExceptions = false;
         // Script screen points scale to this size, as they scale to the window's.
         if (s.window is WindowSize size) host.scene.input.SetScreenSize(size.width, size.height);

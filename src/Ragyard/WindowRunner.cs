@@ -1,4 +1,5 @@
 using Ragyard.Platform;
+using Ragyard.Platform.Ads;
 using Ragyard.Platform.Content;
 using Ragyard.Platform.Hosting;
 using Ragyard.Platform.Input;
@@ -21,9 +22,9 @@ internal static class WindowRunner
     /// Returns 0 after a clean run, 1 when no window or drawing can be had, 2 for a bad scene or script
     /// or a screenshot or dump that could not be written.
     /// </summary>
-    public static int Run(RunSettings s, ContentLibrary library, string sceneName, InputScript? script, string dataDir)
+    public static int Run(RunSettings s, ContentLibrary library, string sceneName, InputScript? script, string dataDir, AdSettings adSettings)
     {
-        using var services = GameServices.Open(dataDir, Console.Error);
+        using var services = GameServices.Open(dataDir, Console.Error, adSettings);
         var log = services.log;
 
         RaylibWindow window;
@@ -92,6 +93,7 @@ internal static class WindowRunner
                 exit = GameRunner.ExitBadInput;
             }
             if (s.dumpPath != null && !GameRunner.WriteDump(scene, s.dumpPath)) exit = GameRunner.ExitBadInput;
+            scene.Close();
             return exit;
         }
     }

@@ -1,27 +1,29 @@
 namespace Ragyard.Tests;
 
 /// <summary>
-/// Measures what a stretch of steady frames allocates on the calling thread. Tests run in parallel in
-/// one process, and now and then a window reports a one-off of a few kilobytes (3 to 8 KB, seen in the
-/// input stage and inside the physics step, at no fixed frame) that the same window run alone never
-/// shows: work the process does once, on whichever thread gets there first. Garbage that steady code
-/// makes comes back; a one-off does not. So a window that allocated is followed by two more, and the
-/// frames count as steady only when both of those are clean.
+/// Measures what a stretch of steady frames allocates on the calling thread. Tests run in parallel, and
+/// now and then the garbage collector, set off by another test, runs inside the window; such a window
+/// has been seen to report a few kilobytes (3 to 8 KB, once per window, in no fixed place, even in a
+/// window that runs no game code) that a quiet window never shows. Background collections pause the
+/// threads without moving the gen 0 count, so a window is known to be quiet by the total pause time as
+/// well. A window the collector ran in is measured again; garbage that steady code really makes shows
+/// up in every window, collection or not.
 /// </summary>
 internal static class SteadyAllocation
 {
-    public static long Bytes(Action window)
+    public static long Bytes(Action window, int attempts = 5)
     {
-        long first = Measure(window);
-        if (first == 0) return 0;
-        long second = Measure(window), third = Measure(window);
-        return second == 0 && third == 0 ? 0 : Math.Max(first, Math.Max(second, third));
-    }
-
-    static long Measure(Action window)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        window();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = 0;
+        for (int i = 0; i < attempts; i++)
+        {
+            int collections = GC.CollectionCount(0);
+            var paused = GC.GetTotalPauseDuration();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool quiet = GC.CollectionCount(0) == collections && GC.GetTotalPauseDuration() == paused;
+            if (bytes == 0 || quiet) return bytes;
+        }
+        return bytes;
     }
 }

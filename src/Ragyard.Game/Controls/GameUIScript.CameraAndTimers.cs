@@ -20,9 +20,6 @@ public sealed partial class GameUIScript
     /// <summary>Every this many seconds of the gift countdown the player must have touched the screen.</summary>
     public const float TouchCheckpointSeconds = 60f;
 
-    /// <summary>The scene the main-menu button goes back to.</summary>
-    public const string MainMenuSceneName = "MainMenuScene";
-
     // The countdown text is rebuilt only when the minutes or seconds it shows change.
     int shownMinutes = int.MinValue, shownSeconds = int.MinValue;
 
@@ -92,12 +89,12 @@ public sealed partial class GameUIScript
     public void MainMenu()
     {
         LeavingMapAdvertisement();
-        scene.LoadScene(MainMenuSceneName);
+        scene.LoadScene(SceneNames.MainMenu);
     }
 
     /// <summary>
     /// Where leaving the map meets the advertisements: an interstitial is shown before the main menu
-    /// loads. The ad facade gives this its body in its own part of the class.
+    /// loads. The body is in <c>GameUIScript.Advertising.cs</c>.
     /// </summary>
     partial void LeavingMapAdvertisement();
 

@@ -157,7 +157,7 @@ public sealed partial class GameUIScript
     /// <summary>
     /// Where deleting meets the advertisements. Every fifth deletion (<paramref name="interstitialDue"/>)
     /// shows an interstitial without a rewarded video, the others make sure one is loading; deleting
-    /// everything shows one every time. The ad facade gives this its body in its own part of the class.
+    /// everything shows one every time. The body is in <c>GameUIScript.Advertising.cs</c>.
     /// </summary>
     partial void DeletionAdvertisement(bool interstitialDue, bool deletedEverything);
 }

@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006
+using Ragyard.Game.Ads;
 using Ragyard.Game.Sandbox;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
@@ -14,6 +15,9 @@ namespace Ragyard.Game.Controls;
 /// </summary>
 public sealed class TopLeftButtonsScript : Component
 {
+    /// <summary>Tab taps after which an interstitial advertisement is due.</summary>
+    public const int TapsPerInterstitial = 10;
+
     TemporaryDataScript? temporaryDataScript;
 
     /// <summary>The palette panels, one per tab, by tab number from 0.</summary>
@@ -86,12 +90,20 @@ public sealed class TopLeftButtonsScript : Component
     }
 
     /// <summary>
-    /// Tab taps pace the interstitial advertisements: every tap counts on the blackboard. Showing one
-    /// at every tenth tap, and preloading one in between, is the ad facade's part; it joins here when
-    /// the game has its ads.
+    /// Tab taps pace the interstitial advertisements, counted on the blackboard across all tabs: every
+    /// tenth tap shows one (never a video), the taps in between make sure one is loading.
     /// </summary>
     void PaceInterstitialAds()
     {
-        if (temporaryDataScript != null) temporaryDataScript.showInterstitialNumber += 1;
+        var data = temporaryDataScript;
+        if (data == null) return;
+        data.showInterstitialNumber += 1;
+        var ads = AdsScript.instance;
+        if (data.showInterstitialNumber >= TapsPerInterstitial)
+        {
+            ads?.showInterstitialAdWithoutRewardVideo();
+            data.showInterstitialNumber = 0;
+        }
+        else if (ads != null && ads.interstitial?.IsLoaded() != true) ads.RequestInterstitialAds();
     }
 }

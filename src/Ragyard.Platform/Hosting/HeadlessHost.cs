@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragyard.Platform.Ads;
 using Ragyard.Platform.Content;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Loop;
@@ -23,10 +24,11 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="contentDirectory">The content folder (templates, scenes, sprites).</param>
     /// <param name="types">The component types the content may name.</param>
     /// <param name="dataDirectory">Where the preferences and the log live; a fresh temporary folder when null.</param>
-    public HeadlessHost(string contentDirectory, ComponentTypes types, string? dataDirectory = null, TextWriter? console = null)
-        : this(ContentLibrary.Load(contentDirectory, types), dataDirectory, console) { }
+    /// <param name="adSettings">How the house ads load and show; the desktop settings when null.</param>
+    public HeadlessHost(string contentDirectory, ComponentTypes types, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null)
+        : this(ContentLibrary.Load(contentDirectory, types), dataDirectory, console, adSettings) { }
 
-    public HeadlessHost(ContentLibrary content, string? dataDirectory = null, TextWriter? console = null)
+    public HeadlessHost(ContentLibrary content, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null)
     {
         if (dataDirectory == null)
         {
@@ -34,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
             dataDirectory = temporaryDataDirectory;
         }
         this.content = content;
-        services = GameServices.Open(dataDirectory, console ?? TextWriter.Null);
+        services = GameServices.Open(dataDirectory, console ?? TextWriter.Null, adSettings);
         scene = new Scene(services, content);
         loop = new GameLoop(scene, new HostInput(this));
     }
@@ -109,14 +111,19 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The scene's state as the JSON that --dump writes.</summary>
     public string Dump() => StateDump.ToJson(scene);
 
+    /// <summary>Closes the scene (every object goes, with its OnDestroy), then the services.</summary>
     public void Dispose()
     {
-        services.Dispose();
-        if (temporaryDataDirectory != null)
+        try { scene.Close(); }
+        finally
         {
-            try { Directory.Delete(temporaryDataDirectory, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            services.Dispose();
+            if (temporaryDataDirectory != null)
+            {
+                try { Directory.Delete(temporaryDataDirectory, true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
         }
     }
 

@@ -30,7 +30,8 @@ public sealed class CameraWheelZoom : Component
         float notches = 0f;
         var at = input.pointerPosition;
         if (input.scrollDelta != 0f && !scene.ui.IsPointerOverUI()) notches = input.scrollDelta;
-        else
+        // A modal canvas (a full-screen ad) has the keyboard too.
+        else if (!scene.ui.modalOpen)
         {
             if (input.GetKeyDown(Key.Equal) || input.GetKeyDown(Key.KeypadAdd)) notches = 1f;
             else if (input.GetKeyDown(Key.Minus) || input.GetKeyDown(Key.KeypadSubtract)) notches = -1f;

@@ -354,6 +354,19 @@ public sealed class Scene
         return true;
     }
 
+    /// <summary>
+    /// Ends the scene for good, as the game closes: every object goes now, those kept across scene loads
+    /// too, each with its <c>OnDisable</c> and <c>OnDestroy</c>. No frame runs on a closed scene.
+    /// </summary>
+    public void Close()
+    {
+        pendingLoad = null;
+        delayedDestroy.Clear();
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].isDestroyed) { roots[i].isDestroyed = true; pendingDestroy.Add(roots[i]); }
+        ApplyDestruction();
+    }
+
     // ---- frame boundary -----------------------------------------------------------------------
 
     /// <summary>Applies the destruction queued this frame, then a pending scene load.</summary>

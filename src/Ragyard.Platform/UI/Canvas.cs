@@ -8,13 +8,20 @@ namespace Ragyard.Platform.UI;
 /// (1920×1080 unless set) and drawn over the world, scaled to the window: by default with
 /// <see cref="CanvasScaleMode.Fit"/>, so a layout made for the reference size fits any window and is
 /// never cut off. Canvases draw by <see cref="sortingOrder"/>, then in the order they were enabled;
-/// a higher one is on top and gets the pointer first.
+/// a higher one is on top and gets the pointer first. A <see cref="modal"/> canvas, while it is active,
+/// takes the pointer and the keyboard shortcuts from everything below it, world included.
 /// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 referenceResolution = new(1920, 1080);
     public CanvasScaleMode scaleMode = CanvasScaleMode.Fit;
     public int sortingOrder;
+
+    /// <summary>
+    /// Nothing below this canvas gets the pointer or a button's shortcut while it is active, even where it
+    /// draws nothing: what it shows (a full-screen ad) has to be dealt with first.
+    /// </summary>
+    public bool modal;
 
     internal long enableIndex;
 

@@ -23,6 +23,12 @@ public sealed partial class UiSystem
 
     Node[] nodes = new Node[64];
     int nodeCount;
+
+    /// <summary>The first node of the top-most modal canvas, or -1: nothing before it takes input.</summary>
+    int modalFrom = -1;
+
+    /// <summary>True while a modal canvas is laid out: keys and the pointer are its alone.</summary>
+    public bool modalOpen => modalFrom >= 0;
     int screenHeight;
 
     /// <summary>How many UI objects the last layout placed.</summary>
@@ -36,6 +42,7 @@ public sealed partial class UiSystem
         screenHeight = height;
         SortCanvases();
         nodeCount = 0;
+        modalFrom = -1;
         var window = new ScreenRect(0, 0, width, height);
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -44,6 +51,8 @@ public sealed partial class UiSystem
             float scale = MathF.Max(1e-4f, c.ScaleFor(width, height));
             c.scaleFactor = scale;
             c.size = new Vector2(width / scale, height / scale);
+            // Canvases are sorted back to front, so the last modal one is the top-most.
+            if (c.modal) modalFrom = nodeCount;
             Visit(c.gameObject, new Vector4(0, 0, width / scale, height / scale), window, scale, isRoot: true);
         }
     }
@@ -111,14 +120,16 @@ public sealed partial class UiSystem
     /// <summary>
     /// The top-most node whose component takes the pointer at <paramref name="p"/>, and the widget that
     /// handles it (the nearest one at or above the hit object that accepts pointers now). An open dropdown
-    /// list lies over everything.
+    /// list lies over everything. Under a modal canvas the hit stops at it: where nothing of it takes the
+    /// pointer, the canvas itself is hit, with no handler.
     /// </summary>
     int HitNode(Vector2 p, out IPointerHandler? handler)
     {
         handler = null;
+        int lowest = Math.Max(0, modalFrom);
         if (openDropdown != null && openDropdown.isActiveAndEnabled)
         {
-            for (int i = nodeCount - 1; i >= 0; i--)
+            for (int i = nodeCount - 1; i >= lowest; i--)
             {
                 if (nodes[i].obj != openDropdown.gameObject) continue;
                 if (((IUiRaycastTarget)openDropdown).Raycast(p, nodes[i].rect))
@@ -129,7 +140,7 @@ public sealed partial class UiSystem
                 break;
             }
         }
-        for (int i = nodeCount - 1; i >= 0; i--)
+        for (int i = nodeCount - 1; i >= lowest; i--)
         {
             ref readonly var n = ref nodes[i];
             if (!n.clip.Contains(p)) continue;
@@ -142,7 +153,7 @@ public sealed partial class UiSystem
                 return i;
             }
         }
-        return -1;
+        return modalFrom;
     }
 
     static IPointerHandler? FindHandler(SceneObject o)

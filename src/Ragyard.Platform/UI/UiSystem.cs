@@ -198,7 +198,8 @@ public sealed partial class UiSystem
             heldByKey.RemoveAt(i);
         }
         int fired = 0;
-        for (int i = nodeCount - 1; i >= 0; i--)
+        // Under a modal canvas only its own buttons answer the keyboard.
+        for (int i = nodeCount - 1; i >= Math.Max(0, modalFrom); i--)
         {
             var o = nodes[i].obj;
             for (int k = 0; k < o.componentCount; k++)

@@ -41,7 +41,8 @@ public class CommandLineTests
         { ["--headless", "--frames", "2"], "[{\"frame\": 1, \"key\": \"down\", \"name\": \"12\"}]", "--script {tmp}/script.json: $[0].name: unknown key \"12\"" + KeyList },
         { ["--headless", "--frames", "2"], "[{\"frame\": 3, \"spawn\": \"NoSuchTemplate\", \"world\": [0, 0]}]", "--script {tmp}/script.json: frame 3: there is no template \"NoSuchTemplate\" to spawn." },
         { ["--headless", "--frames", "2"], "[{\"frame\": 1,", "--script {tmp}/script.json: malformed JSON at line 1, byte 13: Expected start of a property name or value, but instead reached end of data. LineNumber: 0 | BytePositionInLine: 12." },
-        { ["--headless", "--frames", "5"], "[{\"frame\": 2, \"click\": \"Nowhere/Button\"}]", "--script {tmp}/script.json: script event 0: no active object at \"Nowhere/Button\" to click" },
+        // At frame 1, before the game's first frame writes anything to the log.
+        { ["--headless", "--frames", "5"], "[{\"frame\": 1, \"click\": \"Nowhere/Button\"}]", "--script {tmp}/script.json: script event 0: no active object at \"Nowhere/Button\" to click" },
     };
 
     [Theory]

@@ -251,9 +251,8 @@ public class CameraLightAndTimerTests
     {
         using var s = new ControlsStage();
         s.Click("MainMenuButton");
-        // The menus are not in this content yet: the loader says so and the map stays.
-        Assert.Contains("Scene \"MainMenuScene\" was not found in the content.", s.host.services.log.RecentLines);
-        Assert.Equal("Park", s.scene.name);
+        // The tests' content has a stand-in main menu; the players' has none yet, and there the map stays.
+        Assert.Equal("MainMenuScene", s.scene.name);
     }
 
     [Fact]

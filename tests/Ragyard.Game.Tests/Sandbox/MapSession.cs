@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragyard.Game.Controls;
 using Ragyard.Game.Sandbox;
 using Ragyard.Game.Tests.TestSupport;
+using Ragyard.Platform.Ads;
 using Ragyard.Platform.Hosting;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.UI;
@@ -15,7 +16,7 @@ namespace Ragyard.Game.Tests.Sandbox;
 internal sealed class MapSession : IDisposable
 {
     /// <summary>The scenes that exist only for tests, kept with the tests; every other scene is a map.</summary>
-    public static readonly string[] TestScenes = ["RagdollLab", "RenderCheck"];
+    public static readonly string[] TestScenes = ["MainMenuScene", "RagdollLab", "RenderCheck"];
 
     /// <summary>Every map a player can reach: every scene of the content but the test scenes.</summary>
     public static readonly string[] Maps = LoadMaps();
@@ -48,13 +49,19 @@ internal sealed class MapSession : IDisposable
     public readonly HeadlessHost host;
 
     /// <param name="unlocks">Preferences written before the map loads, as the store would have left them; null unlocks every button.</param>
-    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null)
+    /// <param name="ads">
+    /// How the house ads behave; by default no ad ever fills, as for a player offline, so that no
+    /// interstitial covers the map after the fifth deletion or the tenth tab tap of a test about something else.
+    /// </param>
+    /// <param name="beforeFirstFrame">Runs once the scene is loaded and awake, before its first frame (and its first Start).</param>
+    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null)
     {
-        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes());
+        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes(), adSettings: ads ?? AdSettings.NoFill());
         var prefs = host.services.preferences;
         if (unlocks == null) foreach (var b in PaletteButtons) prefs.SetInt(b.code, 1);
         else foreach (var (key, value) in unlocks) prefs.SetInt(key, value);
         host.LoadScene(map);
+        beforeFirstFrame?.Invoke(host);
         host.Step();
     }
 

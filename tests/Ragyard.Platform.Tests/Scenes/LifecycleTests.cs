@@ -147,6 +147,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Closing_the_scene_ends_every_object_the_ones_kept_across_scene_loads_too()
+    {
+        using var w = new TestWorld();
+        var j = Journal();
+        var kept = w.Spawn(new CodeTemplate("Kept").With<Recorder>());
+        w.scene.DontDestroyOnLoad(kept);
+        w.Spawn(new CodeTemplate("Map").With<Recorder>());
+        w.Step();
+        j.Clear();
+        w.scene.Close();
+        Assert.Equal(["Kept.OnDisable", "Kept.OnDestroy", "Map.OnDisable", "Map.OnDestroy"], j);
+        Assert.Equal(0, w.scene.rootCount);
+        Assert.False(kept.isAlive);
+    }
+
+    [Fact]
     public void Component_lookups_reach_self_children_and_parents()
     {
         using var w = new TestWorld();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragyard.Platform.Input;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.Tests.Input;
@@ -168,5 +169,43 @@ public class PointerRoutingTests
         w.Release();
         Assert.Equal(0, clicks);
         Assert.False(button.isPressed);
+    }
+    [Fact]
+    public void A_modal_canvas_takes_the_pointer_and_the_shortcuts_from_everything_below_it_while_it_shows()
+    {
+        using var w = World();
+        var map = w.Spawn(Canvas("Map", order: 0).Child(At("Delete", 100, 100, 200, 100).With<Image>().With<Button>(b => b.shortcut = Key.Delete)));
+        var ad = w.Spawn(Canvas("Ad", order: 10).Child(At("Close", 1700, 900, 100, 100).With<Image>().With<Button>(b => b.shortcut = Key.Escape)));
+        ad.GetComponent<Canvas>()!.modal = true;
+        int deletes = 0, closes = 0;
+        map.transform.Find("Delete")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => deletes++);
+        ad.transform.Find("Close")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => closes++);
+        w.Step();
+
+        void Keys(Key key)
+        {
+            w.scene.input.SetKey(key, true);
+            w.Step();
+            w.scene.input.SetKey(key, false);
+            w.Step();
+        }
+
+        // The modal canvas draws nothing over the button or the empty world, and still both are its.
+        w.Tap(200, 930);
+        Keys(Key.Delete);
+        Assert.Equal("Ad", Hit(w, 1000, 300));
+        w.Press(1000, 300);
+        Assert.True(w.scene.ui.IsPointerOverUI());
+        w.Release();
+        w.Tap(1750, 130);
+        Keys(Key.Escape);
+        Assert.Equal((0, 2), (deletes, closes));
+
+        ad.SetActive(false);
+        w.Step();
+        w.Tap(200, 930);
+        Keys(Key.Delete);
+        Assert.Null(Hit(w, 1000, 300));
+        Assert.Equal((2, 2), (deletes, closes));
     }
 }
