@@ -176,7 +176,8 @@ public class PaletteTests
             s.Tap(tab);
             Assert.Equal(open, Open());
         }
-        Assert.Equal(taps.Length, s.data.showInterstitialNumber);
+        // every tenth tap shows an interstitial and starts the count again
+        Assert.Equal(taps.Length % 10, s.data.showInterstitialNumber);
     }
 
     [Fact]
