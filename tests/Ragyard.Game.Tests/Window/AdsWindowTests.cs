@@ -11,14 +11,6 @@ namespace Ragyard.Game.Tests.Window;
 [Collection("Window")]
 public class AdsWindowTests(VirtualDisplay display)
 {
-    static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(b.GetPixel(x, y))) n++;
-        return n;
-    }
 
     // The play buttons are orange; the Park's soil under the banner is a dull brown.
     static bool Orange(SKColor c) => c.Red > 200 && c.Green is > 100 and < 180 && c.Blue < 80;
@@ -38,10 +30,10 @@ public class AdsWindowTests(VirtualDisplay display)
         {
             var b = shot.bitmap;
             // The banner's play button: canvas 1140..1264 by 26..74 from the bottom.
-            int play = Count(b, 765, 675, 838, 698, Orange);
+            int play = Pixels.Count(b, 765, 675, 838, 698, Orange);
             Assert.True(play > 800, $"{play} orange pixels on the banner's play button");
             // The map's own controls stay uncovered: the props tab at the top left.
-            Assert.True(Count(b, 20, 60, 90, 95, Dark) < 100, "the map is dimmed without an interstitial");
+            Assert.True(Pixels.Count(b, 20, 60, 90, 95, Dark) < 100, "the map is dimmed without an interstitial");
         }
 
         using (var shot = adRun.Finish())
@@ -49,13 +41,13 @@ public class AdsWindowTests(VirtualDisplay display)
             var b = shot.bitmap;
             // The card (1600×900 units in the middle) shows the park's sky in its first picture, its
             // orange button below the three maps; the map around it lies under the dark backdrop.
-            int sky = Count(b, 180, 230, 430, 260, Sky);
-            int button = Count(b, 510, 592, 770, 632, Orange);
+            int sky = Pixels.Count(b, 180, 230, 430, 260, Sky);
+            int button = Pixels.Count(b, 510, 592, 770, 632, Orange);
             // The props tab, below the line that names the ad, lies under the backdrop.
-            int dark = Count(b, 20, 60, 90, 95, Dark);
+            int dark = Pixels.Count(b, 20, 60, 90, 95, Dark);
             Assert.True(sky > 5000 && button > 7000 && dark > 2300, $"{sky} sky, {button} orange, {dark} dark pixels");
             // The close button's white cross at the top right, over everything.
-            int cross = Count(b, 1185, 26, 1254, 95, White);
+            int cross = Pixels.Count(b, 1185, 26, 1254, 95, White);
             Assert.True(cross > 300, $"{cross} white pixels of the close button's cross");
         }
     }

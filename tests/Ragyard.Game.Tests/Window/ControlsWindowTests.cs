@@ -48,15 +48,6 @@ public class ControlsWindowTests(VirtualDisplay display)
         return "[" + string.Join(",\n", e) + "]";
     }
 
-    static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(b.GetPixel(x, y))) n++;
-        return n;
-    }
-
     // The object group's tiles are brown, the ragdoll group's blue.
     static bool Brown(SKColor c) => c.Red > 90 && c.Red > c.Green + 25 && c.Green > c.Blue + 20;
     static bool Blue(SKColor c) => c.Blue > 110 && c.Blue > c.Red + 50 && c.Blue > c.Green + 15;
@@ -85,7 +76,7 @@ public class ControlsWindowTests(VirtualDisplay display)
         foreach (var (column, row) in new[] { (0, 0), (0, 1), (0, 2), (0, 3), (1, 0), (1, 1), (1, 2) })
         {
             var (x0, y0, x1, y1) = Tile(column, row);
-            int brown = Count(b, x0, y0, x1, y1, Brown), white = Count(b, x0, y0, x1, y1, White), blue = Count(b, x0, y0, x1, y1, Blue);
+            int brown = Pixels.Count(b, x0, y0, x1, y1, Brown), white = Pixels.Count(b, x0, y0, x1, y1, White), blue = Pixels.Count(b, x0, y0, x1, y1, Blue);
             Assert.True(brown > 800 && white > 150 && blue < 30, $"tile ({column}, {row}): {brown} brown, {white} white, {blue} blue pixels");
         }
         // The hovered turn button is lit against the freeze button above it.
@@ -94,7 +85,7 @@ public class ControlsWindowTests(VirtualDisplay display)
         Assert.True(Mean(b, hx0, hy0, hx1, hy1) > Mean(b, fx0, fy0, fx1, fy1) * 1.08, "the hovered button is not lit");
 
         // The gift countdown reads in its box left of the top row (white digits on a dark pill).
-        Assert.True(Count(b, 800, 20, 860, 60, White) > 40, "no countdown digits");
+        Assert.True(Pixels.Count(b, 800, 20, 860, 60, White) > 40, "no countdown digits");
     }
 
     /// <summary>Mean brightness of the brown part of a tile.</summary>

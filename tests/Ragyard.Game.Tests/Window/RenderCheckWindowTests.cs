@@ -29,15 +29,6 @@ public class RenderCheckWindowTests(VirtualDisplay display)
         return sum / 25;
     }
 
-    static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(b.GetPixel(x, y))) n++;
-        return n;
-    }
-
     [Fact]
     public void The_window_shows_sorted_sprites_a_lamp_lit_night_both_texts_and_the_widgets()
     {
@@ -63,8 +54,8 @@ public class RenderCheckWindowTests(VirtualDisplay display)
         var (px0, py0) = Canvas(1140, 50);
         var (px1, pMid) = Canvas(1860, 210);
         var (_, py1) = Canvas(0, 380);
-        int white = Count(b, px0, py0, px1, pMid, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
-        int yellow = Count(b, px0, pMid, px1, py1, c => c.Red > 200 && c.Green > 170 && c.Blue < c.Red - 50);
+        int white = Pixels.Count(b, px0, py0, px1, pMid, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+        int yellow = Pixels.Count(b, px0, pMid, px1, py1, c => c.Red > 200 && c.Green > 170 && c.Blue < c.Red - 50);
         int area = (px1 - px0) * (pMid - py0);
         Assert.True(white > 300 && white < area / 3, $"{white} white text pixels of {area}");
         Assert.True(yellow > 300, $"{yellow} yellow text pixels");
@@ -100,7 +91,7 @@ public class RenderCheckWindowTests(VirtualDisplay display)
         // The open list below the box (canvas x 40..380, from 240 down, 80 per row) shows its seven labels.
         var (x0, y0) = Canvas(40, 245);
         var (x1, y1) = Canvas(380, 240 + 7 * 80);
-        int letters = Count(b, x0, y0, x1, y1, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+        int letters = Pixels.Count(b, x0, y0, x1, y1, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
         Assert.True(letters > 500, $"{letters} letter pixels in the open list");
     }
 }

@@ -14,15 +14,6 @@ public class SandboxWindowTests(VirtualDisplay display)
 {
     static (int x, int y) World(float x, float y) => ((int)MathF.Round(640 + 60 * x), (int)MathF.Round(360 - 60 * (y - 4.5f)));
 
-    static int Count(SKBitmap b, int x0, int y0, int x1, int y1, Func<SKColor, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (test(b.GetPixel(x, y))) n++;
-        return n;
-    }
-
     static bool Wood(SKColor c) => c.Red > 120 && c.Red > c.Green + 25 && c.Green > c.Blue + 20 && c.Blue < 120;
 
     static bool Marker(SKColor c) => c.Red > 200 && c.Green > 160 && c.Blue < 110;
@@ -58,24 +49,24 @@ public class SandboxWindowTests(VirtualDisplay display)
         var b = shot.bitmap;
 
         // The props panel is open: the crate's picture fills the first button (canvas 38..198, 178..362).
-        int paletteWood = Count(b, 30, 125, 128, 210, Wood);
+        int paletteWood = Pixels.Count(b, 30, 125, 128, 210, Wood);
         Assert.True(paletteWood > 2500, $"{paletteWood} wood pixels on the crate's palette button");
 
         // The crate rests on the lawn at x = 0: a 2.2-unit square from (-1.1, 0) to (1.1, 2.2).
         var (cx, top) = World(0, 2.2f);
         var (_, bottom) = World(0, 0);
-        int mapWood = Count(b, cx - 25, top + 5, cx + 25, bottom - 5, Wood);
+        int mapWood = Pixels.Count(b, cx - 25, top + 5, cx + 25, bottom - 5, Wood);
         Assert.True(mapWood > 900, $"{mapWood} wood pixels where the crate should rest");
-        Assert.True(Count(b, cx - 30, World(0, 4).y - 30, cx + 30, World(0, 4).y + 30, Wood) < 50, "nothing stays where the crate was let go");
+        Assert.True(Pixels.Count(b, cx - 30, World(0, 4).y - 30, cx + 30, World(0, 4).y + 30, Wood) < 50, "nothing stays where the crate was let go");
 
         // It is selected: a yellow mark just outside each of its four corners.
         foreach (var (wx, wy) in new[] { (-1.18f, -0.08f), (1.18f, -0.08f), (-1.18f, 2.28f), (1.18f, 2.28f) })
         {
             var (x, y) = World(wx, wy);
-            int marks = Count(b, x - 10, y - 10, x + 11, y + 11, Marker);
+            int marks = Pixels.Count(b, x - 10, y - 10, x + 11, y + 11, Marker);
             Assert.True(marks > 15, $"{marks} marker pixels at the crate's corner ({wx}, {wy})");
         }
-        Assert.True(Count(b, 300, 380, 530, 560, Marker) < 5, "no marks away from the selected crate");
+        Assert.True(Pixels.Count(b, 300, 380, 530, 560, Marker) < 5, "no marks away from the selected crate");
 
         // The pointer rests on the build tab, which shows it lit against the people tab beside it.
         double hovered = Brightness(b, 135, 30), idle = Brightness(b, 245, 30);
