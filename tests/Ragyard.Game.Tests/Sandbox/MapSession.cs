@@ -15,17 +15,17 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// </summary>
 internal sealed class MapSession : IDisposable
 {
-    /// <summary>The scenes that exist only for tests, kept with the tests; every other scene is a map.</summary>
-    public static readonly string[] TestScenes = ["MainMenuScene", "RagdollLab", "RenderCheck"];
+    /// <summary>The scenes that exist only for tests, kept with the tests.</summary>
+    public static readonly string[] TestScenes = ["RagdollLab", "RenderCheck"];
 
-    /// <summary>Every map a player can reach: every scene of the content but the test scenes.</summary>
+    /// <summary>Every map a player can reach: every scene of the content but the main menu and the test scenes.</summary>
     public static readonly string[] Maps = LoadMaps();
 
     static string[] LoadMaps()
     {
         var folder = Path.Combine(GameProcess.ContentDirectory, "scenes");
         return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-            .Where(n => !TestScenes.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+            .Where(n => !TestScenes.Contains(n) && n != Menus.SceneNames.MainMenu).Order(StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>
