@@ -25,7 +25,7 @@ internal sealed class MapSession : IDisposable
     {
         var folder = Path.Combine(GameProcess.ContentDirectory, "scenes");
         return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-            .Where(n => !TestScenes.Contains(n) && n != Menus.SceneNames.MainMenu).Order(StringComparer.Ordinal).ToArray();
+            .Where(n => !TestScenes.Contains(n) && n != Game.Menus.SceneNames.MainMenu).Order(StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>
