@@ -23,9 +23,10 @@ internal sealed class MenuSession : IDisposable
 
     /// <param name="prefs">Preferences written before the menu loads; none is a fresh install.</param>
     /// <param name="ads">The house ads' settings; by default every ad loads at once.</param>
-    public MenuSession(IReadOnlyDictionary<string, int>? prefs = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null)
+    /// <param name="dataDirectory">Where the preferences are kept, for a run that follows another; a fresh folder when null.</param>
+    public MenuSession(IReadOnlyDictionary<string, int>? prefs = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null, string? dataDirectory = null)
     {
-        session = new MapSession(SceneNames.MainMenu, prefs ?? new Dictionary<string, int>(), ads ?? AdSettings.Instant(), h => beforeFirstFrame?.Invoke(h));
+        session = new MapSession(SceneNames.MainMenu, prefs ?? new Dictionary<string, int>(), ads ?? AdSettings.Instant(), h => beforeFirstFrame?.Invoke(h), dataDirectory);
         // The networks start in the first frame and report their loads in the next.
         Step();
     }

@@ -13,7 +13,7 @@ public class StoreTutorialTests
     const string ParkStoreButton = Store + "/MapsList/List/Content/ParkStoreButton";
 
     // The tutorial's list, in order, as the scene gives it.
-    static readonly string[] Steps =
+    internal static readonly string[] Steps =
     [
         Main + "/StoreButton", ParkStoreButton, ParkStore + "/Tabs/PeopleTab",
         ParkStore + "/Panels/PeoplePanel/Human/BuyButton", ParkStore + "/BackButton", Store + "/MapsList/BackButton",

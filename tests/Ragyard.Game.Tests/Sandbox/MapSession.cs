@@ -49,9 +49,10 @@ internal sealed class MapSession : IDisposable
     /// interstitial covers the map after the fifth deletion or the tenth tab tap of a test about something else.
     /// </param>
     /// <param name="beforeFirstFrame">Runs once the scene is loaded and awake, before its first frame (and its first Start).</param>
-    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null)
+    /// <param name="dataDirectory">Where the preferences are kept, for a run that follows another; a fresh folder when null.</param>
+    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null, string? dataDirectory = null)
     {
-        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes(), adSettings: ads ?? AdSettings.NoFill());
+        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes(), dataDirectory, adSettings: ads ?? AdSettings.NoFill());
         var prefs = host.services.preferences;
         if (unlocks == null) foreach (var b in PaletteButtons) prefs.SetInt(b.code, 1);
         else foreach (var (key, value) in unlocks) prefs.SetInt(key, value);
