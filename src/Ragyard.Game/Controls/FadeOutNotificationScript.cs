@@ -1,13 +1,11 @@
 #pragma warning disable IDE1006
-using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
-using Ragyard.Platform.UI;
 
 namespace Ragyard.Game.Controls;
 
 /// <summary>
-/// A notification that shows for a moment and fades away, then switches itself off: the crystals
-/// gift's "paid" note. Showing its object again starts it afresh.
+/// A note that shows for a moment and fades away, then switches itself off: the map's "left the map"
+/// note. Showing its object again starts it afresh.
 /// </summary>
 public sealed class FadeOutNotificationScript : Component
 {
@@ -17,42 +15,26 @@ public sealed class FadeOutNotificationScript : Component
     /// <summary>Seconds of the fade.</summary>
     public float fadeSeconds = 1f;
 
-    Graphic[] graphics = Array.Empty<Graphic>();
-    Color[] colors = Array.Empty<Color>();
+    GraphicsFade? fade;
     float elapsed;
 
-    protected override void Awake()
-    {
-        graphics = GetComponentsInChildren<Graphic>(includeInactive: true);
-        colors = new Color[graphics.Length];
-        for (int i = 0; i < graphics.Length; i++) colors[i] = graphics[i].color;
-    }
+    protected override void Awake() => fade = new GraphicsFade(gameObject);
 
     protected override void OnEnable()
     {
         elapsed = 0f;
-        Apply(1f);
+        fade?.Apply(1f);
     }
 
     protected override void Update()
     {
         elapsed += Time.deltaTime;
-        float fade = fadeSeconds <= 0f ? 1f : (elapsed - holdSeconds) / fadeSeconds;
-        if (fade >= 1f)
+        if (elapsed >= holdSeconds + fadeSeconds)
         {
-            Apply(1f);
+            fade?.Apply(1f);
             gameObject.SetActive(false);
             return;
         }
-        Apply(fade <= 0f ? 1f : 1f - fade);
-    }
-
-    void Apply(float strength)
-    {
-        for (int i = 0; i < graphics.Length; i++)
-        {
-            var c = colors[i];
-            graphics[i].color = new Color(c.r, c.g, c.b, c.a * strength);
-        }
+        fade?.Apply(GraphicsFade.HoldThenFade(elapsed, holdSeconds, fadeSeconds));
     }
 }

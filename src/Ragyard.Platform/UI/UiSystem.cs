@@ -185,7 +185,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Clicks the top-most button whose shortcut went down this frame, once per key; a button that is
-    /// held by its key is pressed now and released when the key comes up.
+    /// held by its key is pressed now and released when the key comes up. Below a cutout only the
+    /// buttons in its hole answer, as only they answer the pointer.
     /// </summary>
     void FireShortcuts(InputState input)
     {
@@ -198,13 +199,21 @@ public sealed partial class UiSystem
             heldByKey.RemoveAt(i);
         }
         int fired = 0;
+        bool gated = false;
+        var hole = default(Rendering.ScreenRect);
         // Under a modal canvas only its own buttons answer the keyboard.
         for (int i = nodeCount - 1; i >= Math.Max(0, modalFrom); i--)
         {
             var o = nodes[i].obj;
             for (int k = 0; k < o.componentCount; k++)
             {
+                if (o.GetComponentAt(k) is Cutout cut && cut.isActiveAndEnabled)
+                {
+                    hole = gated ? hole.Intersect(cut.holeRect) : cut.holeRect;
+                    gated = true;
+                }
                 if (o.GetComponentAt(k) is not Button b || b.shortcut == Key.None || !input.GetKeyDown(b.shortcut)) continue;
+                if (gated && !hole.Contains(nodes[i].rect.center)) continue;
                 bool already = false;
                 for (int f = 0; f < fired; f++) already |= firedShortcuts[f] == b.shortcut;
                 if (already || !b.acceptsPointer) continue;

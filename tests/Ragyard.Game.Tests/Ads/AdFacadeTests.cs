@@ -33,9 +33,10 @@ public class AdFacadeTests
             Assert.False(roots[1].transform.Find("BannerCanvas")!.Find("Banner")!.gameObject.activeSelf);
             Assert.True(banner.activeInHierarchy);
         }
-        // Four scenes, one start of each network, one banner.
+        // Four scenes, one start of each network; a banner of the first map's, and a fresh one the main
+        // menu asks for as it starts.
         Assert.Equal(["Primary Initialize None", "Secondary Initialize None house-secondary-game"], s.Since(0, AdVerb.Initialize));
-        Assert.Single(s.Since(0, AdVerb.Create), c => c.Contains("Banner", StringComparison.Ordinal));
+        Assert.Equal(2, s.Since(0, AdVerb.Create).Count(c => c.Contains("Banner", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Ragyard.Game.Tests.Sandbox;
 using Ragyard.Platform.Ads;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.Storage;
+using Ragyard.Platform.UI;
 
 namespace Ragyard.Game.Tests.Ads;
 
@@ -19,13 +20,17 @@ internal sealed class AdsStage : IDisposable
     public readonly MapSession session;
 
     /// <param name="tune">Changes to the house ads' settings before the scene starts.</param>
-    /// <param name="prefs">Preferences written before the scene loads (every palette button is unlocked as well).</param>
+    /// <param name="prefs">
+    /// Preferences written before the scene loads (every palette button is unlocked as well, and the first
+    /// gift is taken, so the main menu puts up no welcome panel).
+    /// </param>
     /// <param name="beforeStart">Runs on the facade before its first frame.</param>
     public AdsStage(string scene = "Park", Action<AdSettings>? tune = null, IReadOnlyDictionary<string, int>? prefs = null, Action<AdsScript>? beforeStart = null)
     {
         var settings = AdSettings.Instant();
         tune?.Invoke(settings);
         var written = MapSession.PaletteButtons.ToDictionary(b => b.code, _ => 1);
+        written[PreferenceKeys.FirstGiftTaken] = 1;
         foreach (var (key, value) in prefs ?? new Dictionary<string, int>()) written[key] = value;
         session = new MapSession(scene, written, settings, _ => beforeStart?.Invoke(AdsScript.instance!));
         // The first frame starts both networks; the next ones bring in what they loaded.
@@ -62,14 +67,18 @@ internal sealed class AdsStage : IDisposable
     /// <summary>The secondary network's two ready flags.</summary>
     public (int interstitial, int video) readyFlags => (prefs.GetInt(PreferenceKeys.InterstitialAdReady), prefs.GetInt(PreferenceKeys.RewardAdReady));
 
+    /// <summary>
+    /// What the main menu shows of the crystals: the balance on its display, whether its crystal animation
+    /// plays, whether its no-video note is up.
+    /// </summary>
+    public string MenuShows()
+    {
+        var shown = new List<string> { "balance " + session.At("MainMenu/TopBar/Balance/Amount").GetComponent<Text>()!.text };
+        if (session.At("CrystalAnimation/GotCrystal").activeSelf) shown.Add("crystal animation");
+        if (Enumerable.Range(0, scene.rootCount).Any(i => scene.GetRoot(i).name == "NoRewardVideoPanel" && !scene.GetRoot(i).isDestroyed)) shown.Add("no-video note");
+        return string.Join(", ", shown);
+    }
+
     public void Dispose() => session.Dispose();
 }
 
-/// <summary>The main menu's side of a paid reward or of a missing video, as the ad facade calls it; the real menu is still to come.</summary>
-internal sealed class CrystalsDisplayDouble : Component, ICrystalsDisplay
-{
-    public readonly List<string> calls = new();
-    public void ShowGotCrystalAnimation() => calls.Add(nameof(ShowGotCrystalAnimation));
-    public void RefreshCrystalsAmount() => calls.Add(nameof(RefreshCrystalsAmount));
-    public void InstantiateNoRewardVideoPanelTemplate() => calls.Add(nameof(InstantiateNoRewardVideoPanelTemplate));
-}

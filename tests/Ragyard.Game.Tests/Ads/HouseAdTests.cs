@@ -63,7 +63,6 @@ public class HouseAdTests
     public void A_video_counts_down_offers_its_skip_button_after_two_seconds_and_pays_only_when_it_plays_to_its_end()
     {
         using var s = new AdsStage("MainMenuScene", t => { t.rewardVideoSeconds = 4f; t.skipAfterSeconds = 2f; });
-        var display = s.session.At("MainMenu").AddComponent<CrystalsDisplayDouble>();
         s.prefs.SetInt(PreferenceKeys.RewardAdPending, 1);
         var countdown = s.session.At(Full + "/RewardedVideo/Countdown").GetComponent<Text>()!;
         var fill = s.session.At(Full + "/RewardedVideo/ProgressBar/Fill").GetComponent<RectTransform>()!;
@@ -90,7 +89,7 @@ public class HouseAdTests
         s.StepSeconds(4.1f);
         Assert.False(s.session.At(Full).activeSelf);
         Assert.Equal((10, 0), (s.prefs.GetInt(PreferenceKeys.CrystalsAmount), s.prefs.GetInt(PreferenceKeys.RewardAdPending)));
-        Assert.Equal(["ShowGotCrystalAnimation", "RefreshCrystalsAmount"], display.calls);
+        Assert.Equal("balance 10, crystal animation", s.MenuShows());
     }
 
     [Fact]

@@ -5,14 +5,14 @@ using static Ragyard.Game.Tests.Ads.AdsStage;
 namespace Ragyard.Game.Tests.Ads;
 
 /// <summary>
-/// The crystals a video pays: only in the main menu (the tests' stand-in scene of that name), only while
-/// a reward is pending, once; and how the secondary network's answers set its ready flags.
+/// The crystals a video pays: only in the main menu, only while a reward is pending, once, and the menu
+/// shows them; and how the secondary network's answers set its ready flags.
 /// </summary>
 public class RewardTests
 {
     const string Menu = "MainMenuScene";
     const string Skip = "Ads/FullScreenCanvas/RewardedVideo/SkipButton", Close = "Ads/FullScreenCanvas/Interstitial/CloseButton";
-    const string Paid = "ShowGotCrystalAnimation, RefreshCrystalsAmount";
+    const string Paid = "balance 10, crystal animation", Unpaid = "balance 0";
 
     static void Short(AdSettings t)
     {
@@ -50,20 +50,20 @@ public class RewardTests
 
     static readonly Dictionary<string, (string scene, int pending, Action<AdSettings>? tune, Action<AdsStage> play, int crystals, int pendingAfter, string menu)> Cases = new()
     {
-        // scene, reward pending, settings, what happens; then the crystals, the pending flag and what the menu was asked
+        // scene, reward pending, settings, what happens; then the crystals, the pending flag and what the menu shows
         ["primary video watched to its end"] = (Menu, 1, null, s => { s.facade.ShowRewardVideoWithInterstitial(); Watch(s); }, 10, 0, Paid),
-        ["primary video skipped"] = (Menu, 1, null, s => { s.facade.ShowRewardVideoWithInterstitial(); SkipIt(s); }, 0, 1, ""),
+        ["primary video skipped"] = (Menu, 1, null, s => { s.facade.ShowRewardVideoWithInterstitial(); SkipIt(s); }, 0, 1, Unpaid),
         ["primary video skipped, then an interstitial opens"] = (Menu, 1, null, s => { s.facade.ShowRewardVideoWithInterstitial(); SkipIt(s); Opens(s); }, 10, 0, Paid),
         ["primary video watched, then an interstitial opens"] = (Menu, 1, null, s => { s.facade.ShowRewardVideoWithInterstitial(); Watch(s); Opens(s); }, 10, 0, Paid),
         ["no video loaded: the interstitial pays as it opens"] = (Menu, 1, t => t.primaryRewarded.fill = false, s => { s.facade.ShowRewardVideoWithInterstitial(); s.Step(); s.Click(Close); }, 10, 0, Paid),
-        ["video watched with no reward pending"] = (Menu, 0, null, s => { s.facade.ShowRewardVideo(); Watch(s); }, 0, 0, ""),
-        ["video watched in a map"] = ("Park", 1, null, s => { s.facade.ShowRewardVideo(); Watch(s); }, 0, 1, ""),
-        ["interstitial opens in a map"] = ("Park", 1, null, Opens, 0, 1, ""),
+        ["video watched with no reward pending"] = (Menu, 0, null, s => { s.facade.ShowRewardVideo(); Watch(s); }, 0, 0, Unpaid),
+        ["video watched in a map"] = ("Park", 1, null, s => { s.facade.ShowRewardVideo(); Watch(s); }, 0, 1, Unpaid),
+        ["interstitial opens in a map"] = ("Park", 1, null, Opens, 0, 1, Unpaid),
         ["secondary video watched"] = (Menu, 1, null, s => { s.facade.ShowRewardedAd(); Watch(s); }, 10, 0, Paid),
-        ["secondary video skipped"] = (Menu, 1, null, s => { s.facade.ShowRewardedAd(); SkipIt(s); }, 0, 1, ""),
+        ["secondary video skipped"] = (Menu, 1, null, s => { s.facade.ShowRewardedAd(); SkipIt(s); }, 0, 1, Unpaid),
         ["secondary interstitial skipped"] = (Menu, 1, null, s => SeeSecondaryInterstitial(s, 0.5f), 10, 0, Paid),
         ["secondary interstitial seen to its end"] = (Menu, 1, null, s => SeeSecondaryInterstitial(s, 2.2f), 10, 0, Paid),
-        ["nothing to show: the reward is dropped"] = (Menu, 1, t => { foreach (var k in t.kinds) k.fill = false; }, s => s.facade.ShowRewardVideoWithInterstitial(), 0, 0, "InstantiateNoRewardVideoPanelTemplate"),
+        ["nothing to show: the reward is dropped"] = (Menu, 1, t => { foreach (var k in t.kinds) k.fill = false; }, s => s.facade.ShowRewardVideoWithInterstitial(), 0, 0, "balance 0, no-video note"),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -74,13 +74,12 @@ public class RewardTests
     {
         var (scene, pending, tune, play, crystals, pendingAfter, menu) = Cases[name];
         using var s = new AdsStage(scene, t => { Short(t); tune?.Invoke(t); });
-        var display = scene == Menu ? s.session.At("MainMenu").AddComponent<CrystalsDisplayDouble>() : null;
         s.prefs.SetInt(PreferenceKeys.RewardAdPending, pending);
 
         play(s);
 
         Assert.Equal((crystals, pendingAfter), (s.prefs.GetInt(PreferenceKeys.CrystalsAmount), s.prefs.GetInt(PreferenceKeys.RewardAdPending)));
-        Assert.Equal(menu, string.Join(", ", display?.calls ?? []));
+        if (scene == Menu) Assert.Equal(menu, s.MenuShows());
         Assert.Null(s.networks.fullScreen);
     }
 

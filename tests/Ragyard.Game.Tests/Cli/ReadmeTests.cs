@@ -49,7 +49,8 @@ public partial class ReadmeTests
         var block = JsonBlocks().Matches(Readme()).Single(m => m.Groups[1].Value.Contains("\"frame\""));
         string script = tmp.File("script.json", block.Groups[1].Value);
         string dump = tmp.File("dump.json");
-        var run = GameProcess.Run(["--headless", "--frames", "80", "--script", script, "--dump", dump], Path.Combine(tmp.path, "data"));
+        // The script plays in a map, as the README says to run it.
+        var run = GameProcess.Run(["--headless", "--scene", "Park", "--frames", "80", "--script", script, "--dump", dump], Path.Combine(tmp.path, "data"));
         Assert.True(run.exitCode == 0, run.stderr);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

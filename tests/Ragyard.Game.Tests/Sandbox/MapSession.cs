@@ -15,17 +15,17 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// </summary>
 internal sealed class MapSession : IDisposable
 {
-    /// <summary>The scenes that exist only for tests, kept with the tests; every other scene is a map.</summary>
-    public static readonly string[] TestScenes = ["MainMenuScene", "RagdollLab", "RenderCheck"];
+    /// <summary>The scenes that exist only for tests, kept with the tests.</summary>
+    public static readonly string[] TestScenes = ["RagdollLab", "RenderCheck"];
 
-    /// <summary>Every map a player can reach: every scene of the content but the test scenes.</summary>
+    /// <summary>Every map a player can reach: every scene of the content but the main menu and the test scenes.</summary>
     public static readonly string[] Maps = LoadMaps();
 
     static string[] LoadMaps()
     {
         var folder = Path.Combine(GameProcess.ContentDirectory, "scenes");
         return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-            .Where(n => !TestScenes.Contains(n)).Order(StringComparer.Ordinal).ToArray();
+            .Where(n => !TestScenes.Contains(n) && n != Game.Menus.SceneNames.MainMenu).Order(StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>
@@ -54,9 +54,10 @@ internal sealed class MapSession : IDisposable
     /// interstitial covers the map after the fifth deletion or the tenth tab tap of a test about something else.
     /// </param>
     /// <param name="beforeFirstFrame">Runs once the scene is loaded and awake, before its first frame (and its first Start).</param>
-    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null)
+    /// <param name="dataDirectory">Where the preferences are kept, for a run that follows another; a fresh folder when null.</param>
+    public MapSession(string map = "Park", IReadOnlyDictionary<string, int>? unlocks = null, AdSettings? ads = null, Action<HeadlessHost>? beforeFirstFrame = null, string? dataDirectory = null)
     {
-        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes(), adSettings: ads ?? AdSettings.NoFill());
+        host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes(), dataDirectory, adSettings: ads ?? AdSettings.NoFill());
         var prefs = host.services.preferences;
         if (unlocks == null) foreach (var b in PaletteButtons) prefs.SetInt(b.code, 1);
         else foreach (var (key, value) in unlocks) prefs.SetInt(key, value);

@@ -123,12 +123,12 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_cutout_dims_and_blocks_everything_but_its_hole_where_the_pointer_gets_through()
+    public void A_cutout_dims_and_blocks_everything_but_its_hole_where_the_pointer_and_the_keys_get_through()
     {
         using var w = World();
         var canvas = w.Spawn(Canvas()
-            .Child(At("Freeze", 100, 100, 200, 100).With<Image>().With<Button>())
-            .Child(At("Spawn", 600, 100, 200, 100).With<Image>().With<Button>())
+            .Child(At("Freeze", 100, 100, 200, 100).With<Image>().With<Button>(b => b.shortcut = Key.F))
+            .Child(At("Spawn", 600, 100, 200, 100).With<Image>().With<Button>(b => b.shortcut = Key.S))
             .Child(Fill("Tutorial").With<Cutout>(c => c.padding = 10)));
         var freeze = canvas.transform.Find("Freeze")!.gameObject;
         canvas.transform.Find("Tutorial")!.gameObject.GetComponent<Cutout>()!.hole = freeze.GetComponent<RectTransform>();
@@ -144,6 +144,15 @@ public class PointerRoutingTests
         Assert.Equal("Tutorial", Hit(w, 1500, 300));
         // Inside the hole but off the button (the padding), the pointer reaches the world.
         Assert.Null(Hit(w, 95, 930));
+        // The keys reach the button in the hole and no other.
+        foreach (var key in new[] { Key.F, Key.S })
+        {
+            w.scene.input.SetKey(key, true);
+            w.Step();
+            w.scene.input.SetKey(key, false);
+            w.Step();
+        }
+        Assert.Equal((2, 0), (frozen, spawned));
 
         var g = new RecordingGraphics(1920, 1080);
         w.scene.ui.Draw(g);
