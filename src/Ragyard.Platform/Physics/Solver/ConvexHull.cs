@@ -63,7 +63,8 @@ internal static class ConvexHull
             var next = hull[(i + 1) % h];
             var edge = next - prev;
             float len = edge.Length();
-            if (len > 0f && Vec.Cross(edge, hull[i] - prev) / len <= StraightTolerance) continue;
+            // A corner of a counter-clockwise outline lies to the right of the line from its neighbours.
+            if (len > 0f && -Vec.Cross(edge, hull[i] - prev) / len <= StraightTolerance) continue;
             kept[m++] = hull[i];
         }
         if (m < 3) return false;

@@ -266,10 +266,10 @@ internal sealed partial class SolverWorld
 
     void SolvePass(float h, float invH, bool useBias, in Softness contactSoft, in Softness jointSoft)
     {
-        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
         for (int k = 0; k < overflowCount; k++) ContactSolver.Solve(ref overflow[k], states, invH, useBias, contactSoft);
         int lanes = Vector<float>.Count;
         for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
+        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
     }
 
     void IntegratePositions(float h)

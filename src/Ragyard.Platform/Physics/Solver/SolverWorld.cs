@@ -48,8 +48,13 @@ internal sealed partial class SolverWorld
     public int subSteps = 4;
     /// <summary>Contact stiffness (hertz) and damping ratio; the stiffness is capped at a quarter of the sub-step rate.</summary>
     public float contactHertz = 30f, contactDampingRatio = 10f;
-    /// <summary>Joint stiffness (hertz) and damping ratio.</summary>
-    public float jointHertz = 60f, jointDampingRatio = 2f;
+    /// <summary>
+    /// Joint stiffness (hertz) and damping ratio. At 60 Hz a hundred humans dropped in a pit stretch a
+    /// neck by 6.8 cm where they land; at 90 Hz by 3.7 cm. At 120 Hz the hanging net of ten thousand
+    /// bodies blows apart within two seconds (one pass a sub-step cannot keep up with it), at 90 Hz it
+    /// stretches 0.8 %.
+    /// </summary>
+    public float jointHertz = 90f, jointDampingRatio = 2f;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
     public bool wideSolving = true;
     /// <summary>Off keeps every body awake.</summary>
