@@ -7,6 +7,7 @@ IBenchmark[] all =
     new PhysicsBenchmark(),
     new RenderBenchmark(),
     new RagdollBenchmark(),
+    new SolverBenchmark(),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

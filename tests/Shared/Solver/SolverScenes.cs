@@ -176,7 +176,7 @@ internal static class SolverScenes
     }
 
     /// <summary>A pyramid of unit boxes on the ground, <paramref name="rows"/> at the base. Returns the boxes, bottom row first.</summary>
-    public static BodyHandle[] Pyramid(SolverWorld world, int rows = 20, float size = 1f)
+    public static BodyHandle[] Pyramid(SolverWorld world, int rows = 20, float size = 1f, bool sleepy = true)
     {
         var boxes = new List<BodyHandle>();
         for (int row = 0; row < rows; row++)
@@ -184,9 +184,11 @@ internal static class SolverScenes
             int count = rows - row;
             for (int i = 0; i < count; i++)
             {
-                float x = (i - (count - 1) / 2f) * size * 1.0f;
+                float x = (i - (count - 1) / 2f) * size;
                 float y = size / 2 + row * size;
-                var body = world.CreateBody(BodyDef.Dynamic(new Vector2(x, y)));
+                var def = BodyDef.Dynamic(new Vector2(x, y));
+                def.allowSleep = sleepy;
+                var body = world.CreateBody(def);
                 world.CreateBox(body, ShapeDef.Solid(1f, 0.6f), new Vector2(size / 2, size / 2));
                 boxes.Add(body);
             }

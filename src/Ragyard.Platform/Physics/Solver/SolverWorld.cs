@@ -50,11 +50,11 @@ internal sealed partial class SolverWorld
     public float contactHertz = 30f, contactDampingRatio = 10f;
     /// <summary>
     /// Joint stiffness (hertz) and damping ratio. At 60 Hz a hundred humans dropped in a pit stretch a
-    /// neck by 6.8 cm where they land; at 90 Hz by 3.7 cm. At 120 Hz the hanging net of ten thousand
-    /// bodies blows apart within two seconds (one pass a sub-step cannot keep up with it), at 90 Hz it
-    /// stretches 0.8 %.
+    /// neck by 6.8 cm where they land; at 75 Hz by 3.9 cm. Stiffer is not safer: at 90 Hz the hanging
+    /// net of ten thousand bodies blows apart after five seconds (one pass a sub-step cannot keep up
+    /// with it), at 75 Hz it hangs for thirty seconds stretching under 1 %.
     /// </summary>
-    public float jointHertz = 90f, jointDampingRatio = 2f;
+    public float jointHertz = 75f, jointDampingRatio = 2f;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
     public bool wideSolving = true;
     /// <summary>Off keeps every body awake.</summary>
