@@ -7,7 +7,7 @@ IBenchmark[] all =
     new PhysicsBenchmark(),
     new RenderBenchmark(),
     new RagdollBenchmark(),
-    new SolverBenchmark(),
+    new SolverBenchmark(args.Length > 1 ? args[1] : ""),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

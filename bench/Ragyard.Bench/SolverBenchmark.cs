@@ -23,6 +23,11 @@ internal sealed class SolverBenchmark : IBenchmark
 {
     public string Name => "solver";
 
+    /// <summary>Only the scenes whose names hold this text (the bench's second argument); empty runs them all.</summary>
+    readonly string only;
+
+    public SolverBenchmark(string only = "") => this.only = only;
+
     public void Run(BenchReport report)
     {
         foreach (int n in new[] { 10, 50, 100, 200, 500 })
@@ -44,6 +49,7 @@ internal sealed class SolverBenchmark : IBenchmark
     /// </summary>
     void Compare(BenchReport report, string name, int runs, int settle, int measured, Func<Scene> ours, Func<Scene> reference, int countFrom = 0)
     {
+        if (!name.Contains(only, StringComparison.Ordinal)) return;
         var means = new List<double>();
         var p99s = new List<double>();
         var refMeans = new List<double>();

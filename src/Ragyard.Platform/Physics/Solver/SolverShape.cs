@@ -31,6 +31,8 @@ internal struct SolverShape
     public int body;
     public int nextShape;
     public int proxy;
+    /// <summary>What the shape covers during this step: its box swept along its body's motion, not fattened.</summary>
+    public Aabb box;
     /// <summary>The proxy lives in the tree of static shapes.</summary>
     public bool inStaticTree;
     /// <summary>Queued to look for new partners in this step's broad phase.</summary>

@@ -36,6 +36,7 @@ internal sealed partial class SolverWorld
                 ref var sh = ref shapes[s];
                 if (sh.proxy < 0 || sh.inStaticTree) continue;
                 var box = ShapeBox(s, b.pose).Swept(sweep).Grown(turn);
+                sh.box = box;
                 if (movingTree.FatBox(sh.proxy).Contains(box)) continue;
                 movingTree.MoveProxy(sh.proxy, box.Grown(AabbMargin));
                 QueueMoved(s);

@@ -137,22 +137,24 @@ internal sealed partial class SolverWorld
             float closing = (bb.velocity - ba.velocity).Length() + MathF.Abs(ba.angularVelocity) * ba.extent + MathF.Abs(bb.angularVelocity) * bb.extent;
             float margin = SpeculativeDistance + closing * dt;
 
-            var old = ct.manifold;
             ref var m = ref ct.manifold;
-            Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m);
+            // Last step's points, for their impulses: two ids and four numbers, not the whole manifold.
+            int oldCount = m.count;
+            ushort id0 = m.points[0].id, id1 = m.points[1].id;
+            float n0 = m.points[0].normalImpulse, t0 = m.points[0].tangentImpulse;
+            float n1 = m.points[1].normalImpulse, t1 = m.points[1].tangentImpulse;
+            // Boxes that cover each shape's whole motion this step and still keep apart: no point can form.
+            if (shapes[ct.shapeA].box.Grown(SpeculativeDistance).Overlaps(shapes[ct.shapeB].box)) Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m);
+            else m.count = 0;
             for (int k = 0; k < m.count; k++)
             {
                 ref var p = ref m.points[k];
                 p.anchorA = p.point - ba.centre;
                 p.anchorB = p.point - bb.centre;
-                p.normalImpulse = p.tangentImpulse = p.maxNormalImpulse = p.relativeVelocity = 0f;
-                for (int o = 0; o < old.count; o++)
-                {
-                    if (old.points[o].id != p.id) continue;
-                    p.normalImpulse = old.points[o].normalImpulse;
-                    p.tangentImpulse = old.points[o].tangentImpulse;
-                    break;
-                }
+                p.maxNormalImpulse = p.relativeVelocity = 0f;
+                if (oldCount > 0 && id0 == p.id) { p.normalImpulse = n0; p.tangentImpulse = t0; }
+                else if (oldCount > 1 && id1 == p.id) { p.normalImpulse = n1; p.tangentImpulse = t1; }
+                else p.normalImpulse = p.tangentImpulse = 0f;
             }
             bool touching = m.count > 0;
             if (touching && !ct.touching)

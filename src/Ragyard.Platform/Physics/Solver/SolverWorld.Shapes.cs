@@ -167,6 +167,7 @@ internal sealed partial class SolverWorld
         ref var sh = ref shapes[s];
         ref var b = ref bodies[sh.body];
         var box = ShapeBox(s, b.pose);
+        sh.box = box;
         sh.inStaticTree = b.kind == BodyKind.Static;
         if (sh.inStaticTree) sh.proxy = staticTree.CreateProxy(box, s);
         else sh.proxy = movingTree.CreateProxy(box.Grown(AabbMargin), s);
@@ -190,6 +191,7 @@ internal sealed partial class SolverWorld
             ref var sh = ref shapes[s];
             if (sh.proxy < 0) continue;
             var box = ShapeBox(s, b.pose);
+            sh.box = box;
             if (sh.inStaticTree) staticTree.MoveProxy(sh.proxy, box);
             else movingTree.MoveProxy(sh.proxy, box.Grown(AabbMargin));
             QueueMoved(s);

@@ -10,6 +10,15 @@ internal sealed partial class SolverWorld
 
     int[] awakeList = new int[64];
     int awakeCount;
+    /// <summary>Per awake body, in awake-list order: what each sub-step adds to its velocity and how it damps it.</summary>
+    Integration[] integration = new Integration[64];
+
+    struct Integration
+    {
+        public Vector2 dv;
+        public float dw;
+        public float linearFactor, angularFactor;
+    }
     bool awakeChanged = true;
 
     // This step's constraints.
@@ -46,7 +55,7 @@ internal sealed partial class SolverWorld
         UpdateContacts(dt);
         if (awakeChanged) BuildAwakeList();
 
-        PrepareStates();
+        PrepareStates(h);
         float contactHz = MathF.Min(contactHertz, 0.25f * n / dt);
         var contactSoft = Softness.Make(contactHz, contactDampingRatio, h);
         var jointSoft = Softness.Make(jointHertz, jointDampingRatio, h);
@@ -55,7 +64,7 @@ internal sealed partial class SolverWorld
 
         for (int i = 0; i < n; i++)
         {
-            IntegrateVelocities(h);
+            IntegrateVelocities();
             WarmStart();
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
@@ -97,13 +106,24 @@ internal sealed partial class SolverWorld
         }
     }
 
-    void PrepareStates()
+    void PrepareStates(float h)
     {
+        if (integration.Length < awakeCount) integration = new Integration[Math.Max(awakeCount, integration.Length * 2)];
         for (int k = 0; k < awakeCount; k++)
         {
             int i = awakeList[k];
             ref var b = ref bodies[i];
             ref var s = ref states[i];
+            ref var g = ref integration[k];
+            if (b.kind == BodyKind.Dynamic)
+            {
+                g.dv = h * (b.invMass * b.force + b.gravityScale * gravity);
+                g.dw = h * b.invInertia * b.torque;
+                // Damping as 1 / (1 + h c): stable for any drag, as the old solver's.
+                g.linearFactor = 1f / (1f + h * b.linearDamping);
+                g.angularFactor = 1f / (1f + h * b.angularDamping);
+            }
+            else g = new Integration { linearFactor = 1f, angularFactor = 1f };
             s.v = b.velocity;
             s.w = b.angularVelocity;
             s.invMass = b.invMass;
@@ -238,21 +258,14 @@ internal sealed partial class SolverWorld
         }
     }
 
-    void IntegrateVelocities(float h)
+    void IntegrateVelocities()
     {
         for (int k = 0; k < awakeCount; k++)
         {
-            int i = awakeList[k];
-            ref var b = ref bodies[i];
-            if (b.kind != BodyKind.Dynamic) continue;
-            ref var s = ref states[i];
-            var v = s.v + h * (b.invMass * b.force + b.gravityScale * gravity);
-            float w = s.w + h * b.invInertia * b.torque;
-            // Damping as 1 / (1 + h c): stable for any drag, as the old solver's.
-            v *= 1f / (1f + h * b.linearDamping);
-            w *= 1f / (1f + h * b.angularDamping);
-            s.v = v;
-            s.w = w;
+            ref var s = ref states[awakeList[k]];
+            ref var g = ref integration[k];
+            s.v = (s.v + g.dv) * g.linearFactor;
+            s.w = (s.w + g.dw) * g.angularFactor;
         }
     }
 
