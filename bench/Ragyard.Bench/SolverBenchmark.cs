@@ -30,6 +30,11 @@ internal sealed class SolverBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
+        // Every scene's code tiered up before the first figure: pinned to one core, the JIT's
+        // background compiles share that core, and a first scene measured early ran half slower.
+        foreach (var scene in new[] { Rows(50), ReferenceRows(50), Pile(30), ReferencePile(30), PyramidScene(), ReferencePyramid() })
+            for (int i = 0; i < 300; i++) scene.step();
+        WaitForTheJit();
         foreach (int n in new[] { 10, 50, 100, 200, 500 })
             Compare(report, $"solver.rows.{n}", n >= 200 ? 3 : 5, settle: 120, measured: n >= 200 ? 300 : 600,
                 () => Rows(n), () => ReferenceRows(n));
@@ -37,6 +42,19 @@ internal sealed class SolverBenchmark : IBenchmark
             Compare(report, $"solver.pile.{n}", 3, settle: 0, measured: 900, () => Pile(n), () => ReferencePile(n), countFrom: 300);
         Compare(report, "solver.jointgrid", 3, settle: 60, measured: 240, JointGridScene, ReferenceGrid);
         Compare(report, "solver.pyramid", 5, settle: 60, measured: 600, PyramidScene, ReferencePyramid);
+    }
+
+    /// <summary>Waits until the JIT has compiled nothing new for half a second (its tier-up runs on a background thread).</summary>
+    static void WaitForTheJit()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 5;)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == before ? quiet + 1 : 0;
+            before = now;
+        }
     }
 
     /// <summary>A scene in one of the worlds: a step, and what to check and tell at the end.</summary>

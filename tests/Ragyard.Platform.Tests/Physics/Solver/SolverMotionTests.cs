@@ -14,19 +14,24 @@ public class SolverMotionTests
         for (int i = 0; i < steps; i++) world.Step(Dt);
     }
 
-    [Fact]
-    public void A_falling_body_follows_the_closed_form_within_the_sub_step_error()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_falling_body_follows_the_closed_form_within_the_sub_step_error(float gravityScale)
     {
         var world = new SolverWorld();
         var body = world.CreateBody(BodyDef.Dynamic(new Vector2(0, 100)));
         world.CreateCircle(body, ShapeDef.Solid(), Vector2.Zero, 0.5f);
+        world.SetGravityScale(body, gravityScale);
         Run(world, 1f);
         // Symplectic Euler over sub-steps of h falls g·t·h/2 further than y0 - g t²/2.
+        float g = 9.81f * gravityScale;
         float h = Dt / world.subSteps;
-        float exact = 100f - 0.5f * 9.81f * 1f;
-        float y = world.GetPosition(body).Y;
-        Assert.InRange(y, exact - 9.81f * 1f * h / 2f - 1e-3f, exact - 9.81f * 1f * h / 2f + 1e-3f);
-        Assert.Equal(-9.81f, world.GetLinearVelocity(body).Y, 2);
+        float expected = 100f - 0.5f * g * 1f - g * 1f * h / 2f;
+        Assert.Equal(expected, world.GetPosition(body).Y, 1e-3f);
+        Assert.Equal(-g, world.GetLinearVelocity(body).Y, 1e-3f);
     }
 
     [Fact]
@@ -167,5 +172,52 @@ public class SolverMotionTests
         Assert.True(least > lower - 2f, $"the bar swung to {least}°");
         float angle = world.GetJointAngle(joint) * 180f / MathF.PI;
         Assert.Equal(rests, angle, 1.5f);
+    }
+
+    [Fact]
+    public void A_spring_joint_swings_with_its_own_frequency()
+    {
+        var world = new SolverWorld { gravity = Vector2.Zero };
+        var axle = world.CreateBody(BodyDef.Static(Vector2.Zero));
+        var wheel = world.CreateBody(BodyDef.Dynamic(Vector2.Zero, 0.5f));
+        world.CreateCircle(wheel, ShapeDef.Solid(), Vector2.Zero, 1f);
+        // Undamped at 2 Hz, pulling the wheel back to the angle it was pinned at, from half a radian off.
+        var joint = world.CreateRevoluteJoint(new RevoluteJointDef
+        {
+            bodyA = axle, bodyB = wheel, referenceAngle = 0f, enableSpring = true, springHertz = 2f, springDampingRatio = 0f,
+        });
+        var crossings = new List<float>();
+        float previous = world.GetJointAngle(joint);
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            world.Step(Dt);
+            float angle = world.GetJointAngle(joint);
+            if (previous > 0f && angle <= 0f) crossings.Add((i + previous / (previous - angle)) * Dt);
+            previous = angle;
+        }
+        Assert.True(crossings.Count >= 5);
+        Assert.Equal(0.5f, (crossings[^1] - crossings[0]) / (crossings.Count - 1), 0.5f * 0.03f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_pushes_and_is_not_pushed_and_a_fixed_rotation_body_does_not_turn()
+    {
+        var world = new SolverWorld();
+        Ground(world);
+        var def = BodyDef.Dynamic(new Vector2(-3, 0.5f));
+        def.kind = BodyKind.Kinematic;
+        def.linearVelocity = new Vector2(2f, 0f);
+        var pusher = world.CreateBody(def);
+        world.CreateBox(pusher, ShapeDef.Solid(), new Vector2(0.5f, 0.5f));
+        // Hit low on its side, a crate would tip; this one may not turn.
+        var crate = world.CreateBody(BodyDef.Dynamic(new Vector2(0, 1.5f)));
+        world.CreateBox(crate, ShapeDef.Solid(), new Vector2(0.5f, 1.5f), new Vector2(0, 0));
+        world.SetTransform(crate, new Vector2(0, 1.5f), 0f);
+        world.SetFixedRotation(crate, true);
+        Run(world, 2f);
+        Assert.Equal(new Vector2(2f, 0f), world.GetLinearVelocity(pusher));
+        Assert.Equal(1f, world.GetPosition(pusher).X, 1e-3f);
+        Assert.Equal(0f, world.GetAngle(crate));
+        Assert.True(world.GetPosition(crate).X > 1.4f, $"the crate is at {world.GetPosition(crate)}");
     }
 }
