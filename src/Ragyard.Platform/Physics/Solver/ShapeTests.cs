@@ -14,6 +14,35 @@ internal static class ShapeTests
         return true;
     }
 
+    /// <summary>The point of the shape nearest to a world point: the point itself when it lies inside.</summary>
+    public static Vector2 ClosestPoint(in SolverShape sh, in Pose pose, Vector2 point)
+    {
+        var p = pose.Inverse(point);
+        if (sh.kind == ShapeKind.Circle)
+        {
+            var d = p - sh.circleCentre;
+            float r2 = d.LengthSquared();
+            if (r2 <= sh.radius * sh.radius) return point;
+            return pose.Apply(sh.circleCentre + d * (sh.radius / MathF.Sqrt(r2)));
+        }
+        ref readonly var poly = ref sh.polygon;
+        bool inside = true;
+        var best = p;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < poly.count; i++)
+        {
+            var a = poly.vertices[i];
+            var b = poly.vertices[i + 1 < poly.count ? i + 1 : 0];
+            if (Vector2.Dot(poly.normals[i], p - a) > 0f) inside = false;
+            var e = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
+            var q = a + t * e;
+            float d = Vector2.DistanceSquared(p, q);
+            if (d < bestDistance) { bestDistance = d; best = q; }
+        }
+        return inside ? point : pose.Apply(best);
+    }
+
     /// <summary>Whether a circle (world centre and radius) overlaps the shape; touching counts.</summary>
     public static bool OverlapsCircle(in SolverShape sh, in Pose pose, Vector2 centre, float radius)
     {

@@ -53,6 +53,8 @@ internal struct SolverBody
     public float extent;
     public BodyKind kind;
     public bool fixedRotation, allowSleep, awake, alive;
+    /// <summary>False takes the body out of the world without destroying it: no shapes in the trees, no contacts, no motion, its joints idle.</summary>
+    public bool enabled;
     public int generation;
     public int shapeList;
     /// <summary>First contact edge (contact slot × 2 + side), -1 for none.</summary>

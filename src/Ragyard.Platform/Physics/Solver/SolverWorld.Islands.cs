@@ -15,7 +15,7 @@ internal sealed partial class SolverWorld
     void WakeIsland(int body)
     {
         ref var b = ref bodies[body];
-        if (b.awake || b.kind == BodyKind.Static || !b.alive) return;
+        if (b.awake || b.kind == BodyKind.Static || !b.alive || !b.enabled) return;
         int i = b.islandHead >= 0 ? b.islandHead : body;
         // A body put to sleep without an island (a shapeless one, or asleep from the start) is its own.
         if (b.islandHead < 0) { WakeOne(body); return; }
@@ -114,7 +114,7 @@ internal sealed partial class SolverWorld
             ref var a = ref bodies[jt.bodyA];
             ref var b = ref bodies[jt.bodyB];
             if (!a.awake && !b.awake) continue;
-            if (a.kind != BodyKind.Dynamic || b.kind != BodyKind.Dynamic) continue;
+            if (a.kind != BodyKind.Dynamic || b.kind != BodyKind.Dynamic || !a.enabled || !b.enabled) continue;
             Join(jt.bodyA, ref count);
             Join(jt.bodyB, ref count);
             Union(jt.bodyA, jt.bodyB);

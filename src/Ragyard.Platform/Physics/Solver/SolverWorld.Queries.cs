@@ -172,6 +172,20 @@ internal sealed partial class SolverWorld
         for (int i = 0; i < rayHitCount; i++) into.Add(rayHits[i]);
     }
 
+    /// <summary>The point of a shape nearest to a world point (the point itself inside the shape).</summary>
+    public Vector2 ClosestPoint(ShapeHandle shape, Vector2 point)
+    {
+        ref var sh = ref shapes[Index(shape)];
+        return ShapeTests.ClosestPoint(sh, bodies[sh.body].pose, point);
+    }
+
+    /// <summary>The shape's box where it is now, not fattened.</summary>
+    public Aabb GetBounds(ShapeHandle shape)
+    {
+        int s = Index(shape);
+        return ShapeBox(s, bodies[shapes[s].body].pose);
+    }
+
     bool Before(in RayHit a, in RayHit b) =>
         a.fraction < b.fraction || (a.fraction == b.fraction && shapes[a.shape.index].serial < shapes[b.shape.index].serial);
 }

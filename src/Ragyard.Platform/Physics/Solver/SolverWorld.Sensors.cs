@@ -128,6 +128,7 @@ internal sealed partial class SolverWorld
         for (int k = 0; k < sensorCount; k++)
         {
             int s = sensorList[k];
+            if (shapes[s].proxy < 0) continue;
             query.sensor = s;
             var box = ShapeBox(s, bodies[shapes[s].body].pose);
             staticTree.Query(box, ref query);

@@ -66,12 +66,12 @@ internal sealed partial class SolverWorld
         sh.proxy = -1;
         shapes[i] = sh;
         bodies[body].shapeList = i;
-        CreateProxy(i);
+        if (bodies[body].enabled) CreateProxy(i);
         if (sh.isSensor) AddSensor(i);
         UpdateMass(body);
         WakeIsland(body);
         // A new static shape may appear under sleeping bodies: they wake to feel it.
-        if (bodies[body].kind == BodyKind.Static) WakeInBox(movingTree, shapes[i].proxy >= 0 ? staticTree.FatBox(shapes[i].proxy) : default);
+        if (bodies[body].kind == BodyKind.Static && shapes[i].proxy >= 0) WakeInBox(movingTree, staticTree.FatBox(shapes[i].proxy));
         return new ShapeHandle(i, sh.generation);
     }
 

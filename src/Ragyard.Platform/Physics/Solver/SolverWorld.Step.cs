@@ -100,7 +100,7 @@ internal sealed partial class SolverWorld
             if (!jt.alive) continue;
             ref var a = ref bodies[jt.bodyA];
             ref var b = ref bodies[jt.bodyB];
-            if (a.awake == b.awake) continue;
+            if (a.awake == b.awake || !a.enabled || !b.enabled) continue;
             if (a.awake && b.kind != BodyKind.Static) WakeIsland(jt.bodyB);
             else if (b.awake && a.kind != BodyKind.Static) WakeIsland(jt.bodyA);
         }
@@ -144,7 +144,7 @@ internal sealed partial class SolverWorld
             ref var a = ref bodies[jt.bodyA];
             ref var b = ref bodies[jt.bodyB];
             bool moves = (a.awake && a.kind == BodyKind.Dynamic) || (b.awake && b.kind == BodyKind.Dynamic);
-            if (!moves) continue;
+            if (!moves || !a.enabled || !b.enabled) continue;
             if (jointSolveCount == jointOrder.Length) Array.Resize(ref jointOrder, jointOrder.Length * 2);
             jointOrder[jointSolveCount++] = j;
             JointSolver.Prepare(ref jt, bodies, states, h);

@@ -100,6 +100,7 @@ internal sealed partial class SolverWorld
             allowSleep = def.allowSleep,
             awake = def.kind != BodyKind.Static && (def.awake || !def.allowSleep),
             alive = true,
+            enabled = true,
             generation = generation,
             shapeList = -1,
             contactList = -1,
@@ -292,6 +293,7 @@ internal sealed partial class SolverWorld
         b.sleepTime = 0f;
         states[i] = new BodyState { dq = Rotation.Identity };
         UpdateMass(i);
+        if (!b.enabled) { b.awake = false; return; }
         // Static shapes live in the other tree.
         for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape)
         {
@@ -301,6 +303,50 @@ internal sealed partial class SolverWorld
     }
 
     public void Wake(BodyHandle h) => WakeIsland(Index(h));
+
+    public bool IsEnabled(BodyHandle h) => bodies[Index(h)].enabled;
+
+    /// <summary>
+    /// Takes a body out of the world and puts it back, keeping its shapes, joints, pose and velocity:
+    /// while out it collides with nothing, answers no query, does not move, and its joints hold nothing.
+    /// </summary>
+    public void SetEnabled(BodyHandle h, bool enabled)
+    {
+        int i = Index(h);
+        ref var b = ref bodies[i];
+        if (b.enabled == enabled) return;
+        WakeIsland(i);
+        WakeTouching(i);
+        if (!enabled)
+        {
+            DestroyContactsOf(i);
+            for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape)
+            {
+                EndSensorPairsOf(s);
+                DestroyProxy(s);
+            }
+            b.enabled = false;
+            b.awake = false;
+            awakeChanged = true;
+            return;
+        }
+        b.enabled = true;
+        // Pushes asked for while it was out are not saved up for its return.
+        b.force = Vector2.Zero;
+        b.torque = 0f;
+        for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape)
+        {
+            CreateProxy(s);
+            // Static shapes that come back under sleeping bodies wake them, as new ones do.
+            if (b.kind == BodyKind.Static) WakeInBox(movingTree, staticTree.FatBox(shapes[s].proxy));
+        }
+        if (b.kind != BodyKind.Static)
+        {
+            b.awake = true;
+            b.sleepTime = 0f;
+            awakeChanged = true;
+        }
+    }
 
     /// <summary>Puts the body's whole island to sleep now.</summary>
     public void Sleep(BodyHandle h)

@@ -216,6 +216,40 @@ public class SolverWorldTests
     }
 
     [Fact]
+    public void A_disabled_body_is_out_of_the_world_until_it_is_enabled_again()
+    {
+        var world = new SolverWorld();
+        var shelf = Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static);
+        var box = Box(world, new Vector2(0, 0.25f), 0.25f);
+        var hanging = Box(world, new Vector2(3, 5), 0.25f);
+        var post = world.CreateBody(BodyDef.Static(new Vector2(3, 6)));
+        world.CreateRevoluteJoint(new RevoluteJointDef { bodyA = post, bodyB = hanging, localAnchorA = Vector2.Zero, localAnchorB = new Vector2(0, 1) });
+        Run(world, 60);
+        var found = new List<ShapeHandle>();
+
+        // A body taken out keeps its pose and velocity, collides with nothing, answers no query, holds no joint.
+        var held = world.GetPosition(hanging);
+        world.SetLinearVelocity(hanging, new Vector2(0, 3));
+        world.SetEnabled(hanging, false);
+        world.SetEnabled(shelf, false);
+        Run(world, 60);
+        Assert.True(world.GetPosition(box).Y < -1f, "the box should fall through the shelf that was taken out");
+        Assert.Equal(held, world.GetPosition(hanging));
+        Assert.Equal(new Vector2(0, 3), world.GetLinearVelocity(hanging));
+        world.OverlapPoint(new Vector2(3, 5), QueryFilter.All, found);
+        Assert.Empty(found);
+
+        // Back in, it moves on from where it was, and its joint holds it again.
+        world.SetEnabled(hanging, true);
+        Assert.True(world.IsAwake(hanging));
+        world.SetLinearVelocity(hanging, Vector2.Zero);
+        Run(world, 60);
+        Assert.True(Vector2.Distance(held, world.GetPosition(hanging)) < 0.01f);
+        world.OverlapPoint(new Vector2(3, 5), QueryFilter.All, found);
+        Assert.Single(found);
+    }
+
+    [Fact]
     public void A_sensor_reports_who_comes_in_and_who_leaves_after_the_step_once_each()
     {
         var world = new SolverWorld();
@@ -303,6 +337,15 @@ public class SolverWorldTests
         Assert.Equal([farShape, midShape], found);
         world.OverlapBox(new Vector2(4.5f, 0), new Vector2(0.8f, 0.8f), 0f, QueryFilter.All, found);
         Assert.Empty(found);
+
+        // The nearest point of a shape: on the edge or corner facing the point, or the point itself inside.
+        static void Near(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"{actual} is not {expected}");
+        Near(new Vector2(3.5f, 0.2f), world.ClosestPoint(midShape, new Vector2(4.5f, 0.2f)));
+        Near(new Vector2(3.5f, 0.5f), world.ClosestPoint(midShape, new Vector2(4.5f, 1.5f)));
+        Near(new Vector2(3.1f, 0.1f), world.ClosestPoint(midShape, new Vector2(3.1f, 0.1f)));
+        Near(new Vector2(0f, 0.5f), world.ClosestPoint(nearShape, new Vector2(0f, 2f)));
+        var bounds = world.GetBounds(nearShape);
+        Assert.Equal((new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f)), (bounds.min, bounds.max));
     }
 
     static ulong RunPile(bool wide)
