@@ -12,6 +12,12 @@ internal struct ShapeDef
     public int layer;
     public bool isSensor;
     public int userData;
+    /// <summary>
+    /// Where queries list the shape among others (overlaps in this order, equally near ray hits the
+    /// lower first); 0 takes the order the shapes are made. An owner that rebuilds shapes (a collider
+    /// moved to another body) gives its own creation order here, so that rebuilding changes no answer.
+    /// </summary>
+    public long order;
 
     public static ShapeDef Solid(float density = 1f, float friction = 0.4f) => new() { density = density, friction = friction };
 }
@@ -37,7 +43,9 @@ internal struct SolverShape
     public bool inStaticTree;
     /// <summary>Queued to look for new partners in this step's broad phase.</summary>
     public bool moved;
-    /// <summary>Counts up as shapes are made: the order queries report hits in.</summary>
+    /// <summary>Counts up as shapes are made: the order sensor pairs are kept and told in.</summary>
     public long serial;
+    /// <summary>The order queries report hits in: <see cref="ShapeDef.order"/>, or the serial.</summary>
+    public long order;
     public int userData;
 }

@@ -22,7 +22,7 @@ internal struct QueryFilter
 }
 
 // Queries: ray casts (the first hit or all of them) and overlaps of a point, a circle and a rotated box.
-// Hits come in a fixed order: rays by distance, overlaps by the order the shapes were made.
+// Hits come in a fixed order: rays by distance, overlaps by the shapes' order (by default the order they were made).
 internal sealed partial class SolverWorld
 {
     int[] found = new int[32];
@@ -70,7 +70,7 @@ internal sealed partial class SolverWorld
             Array.Resize(ref foundSerials, found.Length);
         }
         found[foundCount] = shape;
-        foundSerials[foundCount] = shapes[shape].serial;
+        foundSerials[foundCount] = shapes[shape].order;
         foundCount++;
     }
 
@@ -131,7 +131,7 @@ internal sealed partial class SolverWorld
         {
             // The closest so far, and of equal ones the shape made first.
             if (rayHitCount == 0 || fraction < rayHits[0].fraction
-                || (fraction == rayHits[0].fraction && shapes[shape].serial < shapes[rayHits[0].shape.index].serial))
+                || (fraction == rayHits[0].fraction && shapes[shape].order < shapes[rayHits[0].shape.index].order))
                 rayHits[0] = hit;
             rayHitCount = 1;
             return;
@@ -179,6 +179,13 @@ internal sealed partial class SolverWorld
         return ShapeTests.ClosestPoint(sh, bodies[sh.body].pose, point);
     }
 
+    /// <summary>Whether a world point lies in the shape (its edge counts).</summary>
+    public bool TestPoint(ShapeHandle shape, Vector2 point)
+    {
+        ref var sh = ref shapes[Index(shape)];
+        return ShapeTests.ContainsPoint(sh, bodies[sh.body].pose, point);
+    }
+
     /// <summary>The shape's box where it is now, not fattened.</summary>
     public Aabb GetBounds(ShapeHandle shape)
     {
@@ -187,5 +194,5 @@ internal sealed partial class SolverWorld
     }
 
     bool Before(in RayHit a, in RayHit b) =>
-        a.fraction < b.fraction || (a.fraction == b.fraction && shapes[a.shape.index].serial < shapes[b.shape.index].serial);
+        a.fraction < b.fraction || (a.fraction == b.fraction && shapes[a.shape.index].order < shapes[b.shape.index].order);
 }

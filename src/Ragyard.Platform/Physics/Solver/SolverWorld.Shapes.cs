@@ -43,6 +43,7 @@ internal sealed partial class SolverWorld
         layer = def.layer & 31,
         isSensor = def.isSensor,
         userData = def.userData,
+        order = def.order,
     };
 
     ShapeHandle AddShape(int body, SolverShape sh)
@@ -62,6 +63,7 @@ internal sealed partial class SolverWorld
         sh.alive = true;
         sh.body = body;
         sh.serial = ++shapeSerials;
+        if (sh.order == 0) sh.order = sh.serial;
         sh.nextShape = bodies[body].shapeList;
         sh.proxy = -1;
         shapes[i] = sh;

@@ -10,6 +10,28 @@ internal sealed partial class SolverWorld
 
     int[] awakeList = new int[64];
     int awakeCount;
+    BodyHandle[] awakeHandles = new BodyHandle[64];
+    BodyHandle[] movedHandles = new BodyHandle[64];
+    int movedCount;
+
+    /// <summary>
+    /// The bodies that are awake now, dynamic and kinematic, in slot order: what the next step will
+    /// move (and what an owner checks before it). Valid until the world next changes.
+    /// </summary>
+    public ReadOnlySpan<BodyHandle> awakeBodies
+    {
+        get
+        {
+            if (awakeChanged) BuildAwakeList();
+            return awakeHandles.AsSpan(0, awakeCount);
+        }
+    }
+
+    /// <summary>
+    /// The bodies the last step moved, in slot order, those that fell asleep at its end included: whose
+    /// poses an owner writes back. A handle here may have gone stale since (the body destroyed).
+    /// </summary>
+    public ReadOnlySpan<BodyHandle> movedBodies => movedHandles.AsSpan(0, movedCount);
     /// <summary>Per awake body, in awake-list order: what each sub-step adds to its velocity and how it damps it.</summary>
     Integration[] integration = new Integration[64];
 
@@ -45,6 +67,7 @@ internal sealed partial class SolverWorld
     public void Step(float dt)
     {
         BeginSensorStep();
+        movedCount = 0;
         if (!(dt > 0f)) return;
         int n = Math.Max(1, subSteps);
         float h = dt / n, invH = 1f / h;
@@ -85,7 +108,12 @@ internal sealed partial class SolverWorld
         {
             ref var b = ref bodies[i];
             if (!b.alive || !b.awake || b.kind == BodyKind.Static) continue;
-            if (awakeCount == awakeList.Length) Array.Resize(ref awakeList, awakeList.Length * 2);
+            if (awakeCount == awakeList.Length)
+            {
+                Array.Resize(ref awakeList, awakeList.Length * 2);
+                Array.Resize(ref awakeHandles, awakeList.Length);
+            }
+            awakeHandles[awakeCount] = new BodyHandle(i, b.generation);
             awakeList[awakeCount++] = i;
         }
         awakeBodyCount = awakeCount;
@@ -341,6 +369,9 @@ internal sealed partial class SolverWorld
     /// <summary>Velocities and poses back into the bodies; forces used up; sleep timers counted.</summary>
     void FinalizeBodies(float dt)
     {
+        if (movedHandles.Length < awakeCount) movedHandles = new BodyHandle[awakeHandles.Length];
+        Array.Copy(awakeHandles, movedHandles, awakeCount);
+        movedCount = awakeCount;
         for (int k = 0; k < awakeCount; k++)
         {
             int i = awakeList[k];

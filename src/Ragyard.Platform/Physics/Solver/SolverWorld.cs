@@ -130,6 +130,7 @@ internal sealed partial class SolverWorld
         while (bodies[i].shapeList >= 0) DestroyShapeAt(bodies[i].shapeList, wakeBody: false);
         bodies[i].alive = false;
         bodies[i].awake = false;
+        awakeChanged = true;
         bodies[i].islandNext = freeBody;
         freeBody = i;
     }
@@ -151,6 +152,8 @@ internal sealed partial class SolverWorld
     public float GetAngle(BodyHandle h) => bodies[Index(h)].angle;
     public Pose GetPose(BodyHandle h) => bodies[Index(h)].pose;
     public Vector2 GetWorldCentre(BodyHandle h) => bodies[Index(h)].centre;
+    /// <summary>The centre of mass in the body's frame, relative to its origin.</summary>
+    public Vector2 GetLocalCentre(BodyHandle h) => bodies[Index(h)].localCentre;
     public Vector2 GetLinearVelocity(BodyHandle h) => bodies[Index(h)].velocity;
     public float GetAngularVelocity(BodyHandle h) => bodies[Index(h)].angularVelocity;
     public float GetMass(BodyHandle h) => bodies[Index(h)].mass;
@@ -187,6 +190,19 @@ internal sealed partial class SolverWorld
         if (bodies[i].kind == BodyKind.Static || bodies[i].fixedRotation) return;
         bodies[i].angularVelocity = w;
         if (w != 0f) WakeMoving(i);
+    }
+
+    /// <summary>
+    /// Stops a body: velocities, and the forces and torque gathered for the next step, all zero. It
+    /// neither wakes nor sleeps. What puts a body that went wrong back at rest.
+    /// </summary>
+    public void ResetMotion(BodyHandle h)
+    {
+        ref var b = ref bodies[Index(h)];
+        b.velocity = Vector2.Zero;
+        b.angularVelocity = 0f;
+        b.force = Vector2.Zero;
+        b.torque = 0f;
     }
 
     /// <summary>A force at the centre of mass for the next step.</summary>
@@ -290,6 +306,7 @@ internal sealed partial class SolverWorld
             b.awake = false;
         }
         else b.awake = true;
+        awakeChanged = true;
         b.sleepTime = 0f;
         states[i] = new BodyState { dq = Rotation.Identity };
         UpdateMass(i);
@@ -379,10 +396,13 @@ internal sealed partial class SolverWorld
         }
         float mass = 0f, rotational = 0f;
         var moment = Vector2.Zero;
+        // Sensors carry no mass, unless the body has nothing else: then they give it its shape.
+        bool sensorsCount = true;
+        for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape) if (!shapes[s].isSensor) { sensorsCount = false; break; }
         for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape)
         {
             ref var sh = ref shapes[s];
-            if (sh.isSensor) continue;
+            if (sh.isSensor && !sensorsCount) continue;
             ShapeMass(sh, sh.density, out float m, out var c, out float iCentre);
             mass += m;
             moment += m * c;
