@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Ragyard.Platform.Physics.Solver;
 using Ragyard.Tests.Solver;
 using static Ragyard.Tests.Solver.SolverScenes;
@@ -41,6 +42,11 @@ internal sealed class SolverBenchmark : IBenchmark
         foreach (int n in new[] { 100, 200 })
             Compare(report, $"solver.pile.{n}", 3, settle: 0, measured: 900, () => Pile(n), () => ReferencePile(n), countFrom: 300);
         Compare(report, "solver.jointgrid", 3, settle: 60, measured: 240, JointGridScene, ReferenceGrid);
+        // Limp ragdolls after thirty seconds on the ground: asleep, they should cost next to nothing.
+        // Limp humans in a crowd after thirty seconds: fallen on each other they make one island, and an
+        // arm left hanging over a neighbour swings for minutes unless the hinges have a little friction.
+        Compare(report, "solver.limp.100", 3, settle: LimpSettle, measured: 300, () => Limp(100, 0f), () => ReferenceLimp(100, 0f));
+        Compare(report, "solver.limp_friction.100", 3, settle: LimpSettle, measured: 300, () => Limp(100, LimpJointFriction), () => ReferenceLimp(100, LimpJointFriction));
         Compare(report, "solver.pyramid", 5, settle: 60, measured: 600, PyramidScene, ReferencePyramid);
     }
 
@@ -153,6 +159,43 @@ internal sealed class SolverBenchmark : IBenchmark
             () => [("end_joint_gap_m", gap, "m"), ("awake_bodies", world.awakeBodyCount, "bodies"), ("contacts", world.contactCount, "contacts")]);
     }
 
+    /// <summary>Thirty seconds: the limp humans were measured after that long.</summary>
+    const int LimpSettle = 1800;
+
+    /// <summary>Where the limp ragdolls stand before they fold: as close as the standing rows, so that they fall on each other.</summary>
+    static Vector2 LimpOrigin(int i, int n) => new((i - (n - 1) / 2f) * LimpSpacing, 0f);
+
+    const float LimpSpacing = 1.5f;
+
+    /// <summary>Joint friction (N·m) of the second limp scene: the least of the torques tried (1, 5) that lets the crowd sleep.</summary>
+    const float LimpJointFriction = 1f;
+
+    /// <summary>
+    /// Limp humans: each made standing with the human's own hinge ranges and nothing holding the
+    /// hinges but an optional joint friction, so that it folds to the ground as a dead ragdoll does, and
+    /// sleeping as the game sleeps.
+    /// Told: when the last body fell asleep, how many are awake and how fast the fastest moves at the end.
+    /// </summary>
+    static Scene Limp(int n, float jointFriction)
+    {
+        var world = new SolverWorld();
+        Ground(world, n * LimpSpacing + 20f);
+        var all = new List<BodyHandle>();
+        for (int i = 0; i < n; i++) all.AddRange(Ragdoll(world, LimpOrigin(i, n), jointFriction: jointFriction).bodies);
+        int steps = 0, asleepAt = -1;
+        return new Scene(() =>
+        {
+            world.Step(Dt);
+            steps++;
+            if (asleepAt < 0 && world.awakeBodyCount == 0) asleepAt = steps;
+        }, () => null, () =>
+        [
+            ("asleep_after_s", asleepAt < 0 ? double.NaN : asleepAt * Dt, "s"),
+            ("awake_bodies", world.awakeBodyCount, "bodies"),
+            ("fastest_mps", all.Max(b => world.GetLinearVelocity(b).Length()), "m/s"),
+        ]);
+    }
+
     static Scene JointGridScene()
     {
         var world = new SolverWorld();
@@ -189,6 +232,25 @@ internal sealed class SolverBenchmark : IBenchmark
         float gap = 0f;
         return new Scene(r.Step, () => { gap = r.MaxJointGap(); return null; },
             () => [("end_joint_gap_m", gap, "m"), ("awake_bodies", r.awakeBodies, "bodies"), ("contacts", r.world.ContactCount, "contacts")]);
+    }
+
+    static Scene ReferenceLimp(int n, float jointFriction)
+    {
+        var r = new SolverReference();
+        r.Ground(n * LimpSpacing + 20f);
+        for (int i = 0; i < n; i++) r.Ragdoll(LimpOrigin(i, n), standing: false, sleepy: true, jointFriction);
+        int steps = 0, asleepAt = -1;
+        return new Scene(() =>
+        {
+            r.Step();
+            steps++;
+            if (asleepAt < 0 && r.awakeBodies == 0) asleepAt = steps;
+        }, () => null, () =>
+        [
+            ("asleep_after_s", asleepAt < 0 ? double.NaN : asleepAt * Dt, "s"),
+            ("awake_bodies", r.awakeBodies, "bodies"),
+            ("fastest_mps", r.FastestSpeed(), "m/s"),
+        ]);
     }
 
     static Scene ReferenceGrid()

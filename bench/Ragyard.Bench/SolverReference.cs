@@ -42,6 +42,15 @@ internal sealed class SolverReference
         }
     }
 
+    /// <summary>The speed of the fastest dynamic body (m/s).</summary>
+    public float FastestSpeed()
+    {
+        float most = 0f;
+        foreach (var b in world.BodyList)
+            if (b.BodyType == BodyType.Dynamic) most = MathF.Max(most, b.LinearVelocity.Length());
+        return most;
+    }
+
     public void Ground(float width = 400f, float walls = 0f)
     {
         var ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
@@ -68,7 +77,7 @@ internal sealed class SolverReference
     }
 
     /// <summary>The ragdoll chain of <see cref="SolverScenes.Ragdoll"/>.</summary>
-    public void Ragdoll(Vector2 origin, bool standing, bool sleepy)
+    public void Ragdoll(Vector2 origin, bool standing, bool sleepy, float jointFriction = 0f)
     {
         short group = --groups;
         var bones = SolverScenes.Human;
@@ -100,6 +109,9 @@ internal sealed class SolverReference
                 new AVector2(bone.ax - parent.cx, bone.ay - parent.cy), new AVector2(bone.ax - bone.cx, bone.ay - bone.cy), false)
             {
                 LimitEnabled = true,
+                // Joint friction as in ours: a motor holding the joint still with at most this torque.
+                MotorEnabled = jointFriction > 0f,
+                MaxMotorTorque = jointFriction,
             };
             j.SetLimits(lower * MathF.PI / 180f, upper * MathF.PI / 180f);
             world.Add(j);
