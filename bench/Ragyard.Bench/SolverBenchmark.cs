@@ -31,11 +31,19 @@ internal sealed class SolverBenchmark : IBenchmark
 
     public void Run(BenchReport report)
     {
-        // Every scene's code tiered up before the first figure: pinned to one core, the JIT's
-        // background compiles share that core, and a first scene measured early ran half slower.
-        foreach (var scene in new[] { Rows(50), ReferenceRows(50), Pile(30), ReferencePile(30), PyramidScene(), ReferencePyramid() })
-            for (int i = 0; i < 300; i++) scene.step();
-        WaitForTheJit();
+        // Every scene's code tiered up before the first figure. Pinned to one core, the JIT counts a
+        // method's calls only once it has been quiet for a while, and tiers up in the background on
+        // that same core: after a single warm-up round the first scene (ten ragdolls, 0.06 ms a step)
+        // was still measured in unoptimised code, seven times slower. So warm-up rounds are repeated,
+        // each followed by a quiet wait, until a round makes the JIT compile nothing new.
+        for (int round = 0; round < 10; round++)
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            foreach (var scene in new[] { Rows(50), ReferenceRows(50), Pile(30), ReferencePile(30), PyramidScene(), ReferencePyramid(), Limp(10, 1f), ReferenceLimp(10, 1f) })
+                for (int i = 0; i < 300; i++) scene.step();
+            WaitForTheJit();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
+        }
         foreach (int n in new[] { 10, 50, 100, 200, 500 })
             Compare(report, $"solver.rows.{n}", n >= 200 ? 3 : 5, settle: 120, measured: n >= 200 ? 300 : 600,
                 () => Rows(n), () => ReferenceRows(n));
