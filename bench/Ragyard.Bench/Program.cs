@@ -8,6 +8,7 @@ IBenchmark[] all =
     new RenderBenchmark(),
     new RagdollBenchmark(),
     new WeaponsBenchmark(),
+    new SolverBenchmark(args.Length > 1 ? args[1] : ""),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Ragyard.Platform.Physics.Solver;
+
+/// <summary>
+/// The narrow phase: contact manifolds for the pairs of shapes the game uses. Every function writes
+/// points whose gap is below <c>margin</c>, so that shapes about to touch are solved as speculative
+/// contacts before they meet. A polygon has no rounding: its outline is the level's outline.
+/// </summary>
+internal static class Collide
+{
+    /// <summary>
+    /// How much better another reference face must separate before it is chosen instead of the first
+    /// polygon's: keeps a resting box from flipping its reference face every other step, which would
+    /// reset the warm start.
+    /// </summary>
+    const float ReferenceTolerance = 0.1f * SolverWorld.LinearSlop;
+
+    public static void Circles(Vector2 centreA, float radiusA, Vector2 centreB, float radiusB, float margin, ref Manifold m)
+    {
+        m.count = 0;
+        var d = centreB - centreA;
+        float dist = d.Length();
+        float s = dist - radiusA - radiusB;
+        if (s > margin) return;
+        var n = dist > 1e-9f ? d / dist : new Vector2(0f, 1f);
+        m.normal = n;
+        ref var p = ref m.points[0];
+        p.point = centreA + (radiusA + 0.5f * s) * n;
+        p.separation = s;
+        p.id = 0;
+        m.count = 1;
+    }
+
+    /// <summary>A polygon (shape A) against a circle (shape B).</summary>
+    public static void PolygonCircle(in ConvexPolygon poly, in Pose xfA, Vector2 centreB, float radius, float margin, ref Manifold m)
+    {
+        m.count = 0;
+        var c = xfA.Inverse(centreB);
+        int face = 0;
+        float best = float.MinValue;
+        for (int i = 0; i < poly.count; i++)
+        {
+            float s = Vector2.Dot(poly.normals[i], c - poly.vertices[i]);
+            if (s > best) { best = s; face = i; }
+        }
+        if (best - radius > margin) return;
+        var v1 = poly.vertices[face];
+        var v2 = poly.vertices[face + 1 < poly.count ? face + 1 : 0];
+        Vector2 n;
+        float sep;
+        // Beyond a corner of the face the nearest feature is that corner.
+        if (best > 0f && Vector2.Dot(c - v1, v2 - v1) < 0f)
+        {
+            n = Vec.Normalize(c - v1, out float len);
+            sep = len - radius;
+        }
+        else if (best > 0f && Vector2.Dot(c - v2, v1 - v2) < 0f)
+        {
+            n = Vec.Normalize(c - v2, out float len);
+            sep = len - radius;
+        }
+        else
+        {
+            n = poly.normals[face];
+            sep = best - radius;
+        }
+        if (sep > margin || n == Vector2.Zero) return;
+        m.normal = xfA.q.Rotate(n);
+        ref var p = ref m.points[0];
+        p.point = xfA.Apply(c - (radius + 0.5f * sep) * n);
+        p.separation = sep;
+        p.id = 0;
+        m.count = 1;
+    }
+
+    /// <summary>Two polygons: the face of least overlap (or largest gap) of either, and the other's edge clipped against it.</summary>
+    public static void Polygons(in ConvexPolygon polyA, in Pose xfA, in ConvexPolygon polyB, in Pose xfB, float margin, ref Manifold m)
+    {
+        m.count = 0;
+        // Work in A's frame: B's corners and normals moved there.
+        var rel = new Pose(xfA.q.InverseRotate(xfB.p - xfA.p), new Rotation(
+            xfA.q.c * xfB.q.c + xfA.q.s * xfB.q.s, xfA.q.c * xfB.q.s - xfA.q.s * xfB.q.c));
+        ConvexPolygon b = default;
+        b.count = polyB.count;
+        for (int i = 0; i < polyB.count; i++)
+        {
+            b.vertices[i] = rel.Apply(polyB.vertices[i]);
+            b.normals[i] = rel.q.Rotate(polyB.normals[i]);
+        }
+
+        float sepA = MaxSeparation(polyA, b, out int edgeA);
+        if (sepA > margin) return;
+        float sepB = MaxSeparation(b, polyA, out int edgeB);
+        if (sepB > margin) return;
+
+        bool flip = sepB > sepA + ReferenceTolerance;
+        if (flip) Clip(b, edgeB, polyA, margin, true, ref m);
+        else Clip(polyA, edgeA, b, margin, false, ref m);
+        if (m.count == 0) return;
+        m.normal = xfA.q.Rotate(m.normal);
+        for (int i = 0; i < m.count; i++) m.points[i].point = xfA.Apply(m.points[i].point);
+    }
+
+    /// <summary>The largest over faces of <paramref name="a"/> of the least signed distance of <paramref name="b"/>'s corners from that face.</summary>
+    static float MaxSeparation(in ConvexPolygon a, in ConvexPolygon b, out int edge)
+    {
+        edge = 0;
+        float best = float.MinValue;
+        for (int i = 0; i < a.count; i++)
+        {
+            var n = a.normals[i];
+            var v = a.vertices[i];
+            float least = float.MaxValue;
+            for (int j = 0; j < b.count; j++)
+            {
+                float d = Vector2.Dot(n, b.vertices[j] - v);
+                if (d < least) least = d;
+            }
+            if (least > best) { best = least; edge = i; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The incident edge of <paramref name="inc"/> (the one facing the reference face most) clipped to
+    /// the reference face's sides; points within the margin are kept. Both polygons are in one frame.
+    /// </summary>
+    static void Clip(in ConvexPolygon reference, int edge, in ConvexPolygon inc, float margin, bool flip, ref Manifold m)
+    {
+        var n = reference.normals[edge];
+        var v1 = reference.vertices[edge];
+        var v2 = reference.vertices[edge + 1 < reference.count ? edge + 1 : 0];
+
+        int incident = 0;
+        float least = float.MaxValue;
+        for (int j = 0; j < inc.count; j++)
+        {
+            float d = Vector2.Dot(n, inc.normals[j]);
+            if (d < least) { least = d; incident = j; }
+        }
+        int i1 = incident, i2 = incident + 1 < inc.count ? incident + 1 : 0;
+        var w1 = inc.vertices[i1];
+        var w2 = inc.vertices[i2];
+
+        var t = Vector2.Normalize(v2 - v1);
+        float lower = 0f, upper = Vector2.Dot(v2 - v1, t);
+        float u1 = Vector2.Dot(w1 - v1, t), u2 = Vector2.Dot(w2 - v1, t);
+        // Clip the segment w1-w2 (parameterised along t) to [lower, upper].
+        Vector2 p1 = w1, p2 = w2;
+        if (u1 < lower && u2 < lower) return;
+        if (u1 > upper && u2 > upper) return;
+        if (u1 < lower) p1 = Vector2.Lerp(w1, w2, (lower - u1) / (u2 - u1));
+        else if (u1 > upper) p1 = Vector2.Lerp(w1, w2, (upper - u1) / (u2 - u1));
+        if (u2 < lower) p2 = Vector2.Lerp(w1, w2, (lower - u1) / (u2 - u1));
+        else if (u2 > upper) p2 = Vector2.Lerp(w1, w2, (upper - u1) / (u2 - u1));
+
+        m.normal = flip ? -n : n;
+        int count = 0;
+        ushort key = (ushort)((flip ? 0x8000 : 0) | (edge << 8) | (i1 << 4));
+        float s1 = Vector2.Dot(p1 - v1, n);
+        if (s1 <= margin)
+        {
+            ref var p = ref m.points[count++];
+            p.point = p1 - 0.5f * s1 * n;
+            p.separation = s1;
+            p.id = (ushort)(key | 1);
+        }
+        float s2 = Vector2.Dot(p2 - v1, n);
+        if (s2 <= margin)
+        {
+            ref var p = ref m.points[count++];
+            p.point = p2 - 0.5f * s2 * n;
+            p.separation = s2;
+            p.id = (ushort)(key | 2);
+        }
+        m.count = count;
+    }
+}

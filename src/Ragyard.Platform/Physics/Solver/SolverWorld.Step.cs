@@ -1,0 +1,394 @@
+using System.Numerics;
+
+namespace Ragyard.Platform.Physics.Solver;
+
+// The step: collide once, prepare once, sub-steps with relax, restitution, store, finalise, sleep, sensors.
+internal sealed partial class SolverWorld
+{
+    /// <summary>Colours tried for each contact; a contact whose bodies already have every one goes to the overflow.</summary>
+    const int ColourCount = 24;
+
+    int[] awakeList = new int[64];
+    int awakeCount;
+    BodyHandle[] awakeHandles = new BodyHandle[64];
+    BodyHandle[] movedHandles = new BodyHandle[64];
+    int movedCount;
+
+    /// <summary>
+    /// The bodies that are awake now, dynamic and kinematic, in slot order: what the next step will
+    /// move (and what an owner checks before it). Valid until the world next changes.
+    /// </summary>
+    public ReadOnlySpan<BodyHandle> awakeBodies
+    {
+        get
+        {
+            if (awakeChanged) BuildAwakeList();
+            return awakeHandles.AsSpan(0, awakeCount);
+        }
+    }
+
+    /// <summary>
+    /// The bodies the last step moved, in slot order, those that fell asleep at its end included: whose
+    /// poses an owner writes back. A handle here may have gone stale since (the body destroyed).
+    /// </summary>
+    public ReadOnlySpan<BodyHandle> movedBodies => movedHandles.AsSpan(0, movedCount);
+    /// <summary>Per awake body, in awake-list order: what each sub-step adds to its velocity and how it damps it.</summary>
+    Integration[] integration = new Integration[64];
+
+    struct Integration
+    {
+        public Vector2 dv;
+        public float dw;
+        public float linearFactor, angularFactor;
+    }
+    bool awakeChanged = true;
+
+    // This step's constraints.
+    ContactConstraint[] overflow = new ContactConstraint[64];
+    int overflowCount;
+    WideContact[] wide = new WideContact[16];
+    int[] wideContact = new int[16 * 16], wideA = new int[16 * 16], wideB = new int[16 * 16];
+    int wideCount;
+    int[] jointOrder = new int[64];
+    int jointSolveCount;
+
+    // Colouring: per colour a bit per body slot; per solvable contact its colour.
+    readonly ulong[][] colourBits = new ulong[ColourCount][];
+    int[] solvable = new int[64], colourOf = new int[64];
+    readonly int[] colourSizes = new int[ColourCount + 1];
+    ContactConstraint scratch;
+
+    /// <summary>Counts of the last step's contact constraints: in colours (wide) and one by one.</summary>
+    public int colouredContacts { get; private set; }
+    public int overflowContacts => overflowCount;
+    public int coloursUsed { get; private set; }
+
+    /// <summary>Advances the world by <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        BeginSensorStep();
+        movedCount = 0;
+        if (!(dt > 0f)) return;
+        int n = Math.Max(1, subSteps);
+        float h = dt / n, invH = 1f / h;
+
+        WakeThroughJoints();
+        BuildAwakeList();
+        UpdateBroadPhase(dt);
+        UpdateContacts(dt);
+        if (awakeChanged) BuildAwakeList();
+
+        PrepareStates(h);
+        float contactHz = MathF.Min(contactHertz, 0.25f * n / dt);
+        var contactSoft = Softness.Make(contactHz, contactDampingRatio, h);
+        var jointSoft = Softness.Make(jointHertz, jointDampingRatio, h);
+        GatherJoints(h);
+        ColourAndPrepareContacts();
+
+        for (int i = 0; i < n; i++)
+        {
+            IntegrateVelocities();
+            WarmStart();
+            SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
+            IntegratePositions(h);
+            SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
+        }
+        Restitution();
+        StoreImpulses();
+        FinalizeBodies(dt);
+        if (sleeping) UpdateSleep();
+        UpdateSensors();
+    }
+
+    void BuildAwakeList()
+    {
+        awakeChanged = false;
+        awakeCount = 0;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            ref var b = ref bodies[i];
+            if (!b.alive || !b.awake || b.kind == BodyKind.Static) continue;
+            if (awakeCount == awakeList.Length)
+            {
+                Array.Resize(ref awakeList, awakeList.Length * 2);
+                Array.Resize(ref awakeHandles, awakeList.Length);
+            }
+            awakeHandles[awakeCount] = new BodyHandle(i, b.generation);
+            awakeList[awakeCount++] = i;
+        }
+        awakeBodyCount = awakeCount;
+    }
+
+    /// <summary>A sleeping body jointed to an awake one wakes before anything is solved.</summary>
+    void WakeThroughJoints()
+    {
+        for (int j = 0; j < jointSlots; j++)
+        {
+            ref var jt = ref joints[j];
+            if (!jt.alive) continue;
+            ref var a = ref bodies[jt.bodyA];
+            ref var b = ref bodies[jt.bodyB];
+            if (a.awake == b.awake || !a.enabled || !b.enabled) continue;
+            if (a.awake && b.kind != BodyKind.Static) WakeIsland(jt.bodyB);
+            else if (b.awake && a.kind != BodyKind.Static) WakeIsland(jt.bodyA);
+        }
+    }
+
+    void PrepareStates(float h)
+    {
+        if (integration.Length < awakeCount) integration = new Integration[Math.Max(awakeCount, integration.Length * 2)];
+        for (int k = 0; k < awakeCount; k++)
+        {
+            int i = awakeList[k];
+            ref var b = ref bodies[i];
+            ref var s = ref states[i];
+            ref var g = ref integration[k];
+            if (b.kind == BodyKind.Dynamic)
+            {
+                g.dv = h * (b.invMass * b.force + b.gravityScale * gravity);
+                g.dw = h * b.invInertia * b.torque;
+                // Damping as 1 / (1 + h c): stable for any drag, as the old solver's.
+                g.linearFactor = 1f / (1f + h * b.linearDamping);
+                g.angularFactor = 1f / (1f + h * b.angularDamping);
+            }
+            else g = new Integration { linearFactor = 1f, angularFactor = 1f };
+            s.v = b.velocity;
+            s.w = b.angularVelocity;
+            s.invMass = b.invMass;
+            s.invInertia = b.invInertia;
+            s.dp = Vector2.Zero;
+            s.dq = Rotation.Identity;
+            s.dAngle = 0f;
+        }
+    }
+
+    void GatherJoints(float h)
+    {
+        jointSolveCount = 0;
+        for (int j = 0; j < jointSlots; j++)
+        {
+            ref var jt = ref joints[j];
+            if (!jt.alive) continue;
+            ref var a = ref bodies[jt.bodyA];
+            ref var b = ref bodies[jt.bodyB];
+            bool moves = (a.awake && a.kind == BodyKind.Dynamic) || (b.awake && b.kind == BodyKind.Dynamic);
+            if (!moves || !a.enabled || !b.enabled) continue;
+            if (jointSolveCount == jointOrder.Length) Array.Resize(ref jointOrder, jointOrder.Length * 2);
+            jointOrder[jointSolveCount++] = j;
+            JointSolver.Prepare(ref jt, bodies, states, h);
+        }
+    }
+
+    /// <summary>
+    /// Gives each contact to be solved the first colour that neither of its dynamic bodies has yet;
+    /// static and kinematic bodies are not counted (the solver never writes them). Each colour's
+    /// contacts are then packed into wide batches, lane by lane, in contact order.
+    /// </summary>
+    void ColourAndPrepareContacts()
+    {
+        int words = (bodyCount + 63) >> 6;
+        for (int c = 0; c < ColourCount; c++)
+        {
+            if (colourBits[c] == null || colourBits[c].Length < words) colourBits[c] = new ulong[Math.Max(words, 16) * 2];
+            else Array.Clear(colourBits[c], 0, words);
+        }
+        Array.Clear(colourSizes);
+
+        int count = 0;
+        for (int c = 0; c < contactSlots; c++)
+        {
+            ref var ct = ref contacts[c];
+            if (!ct.alive || ct.manifold.count == 0) continue;
+            ref var ba = ref bodies[ct.bodyA];
+            ref var bb = ref bodies[ct.bodyB];
+            bool aMoves = ba.kind == BodyKind.Dynamic && ba.awake, bMoves = bb.kind == BodyKind.Dynamic && bb.awake;
+            if (!aMoves && !bMoves) continue;
+            if (count == solvable.Length)
+            {
+                Array.Resize(ref solvable, count * 2);
+                Array.Resize(ref colourOf, count * 2);
+            }
+            int colour = ColourCount;
+            if (wideSolving)
+            {
+                int ia = aMoves ? ct.bodyA : -1, ib = bMoves ? ct.bodyB : -1;
+                for (int k = 0; k < ColourCount; k++)
+                {
+                    var bits = colourBits[k];
+                    if (ia >= 0 && (bits[ia >> 6] & (1UL << ia)) != 0) continue;
+                    if (ib >= 0 && (bits[ib >> 6] & (1UL << ib)) != 0) continue;
+                    if (ia >= 0) bits[ia >> 6] |= 1UL << ia;
+                    if (ib >= 0) bits[ib >> 6] |= 1UL << ib;
+                    colour = k;
+                    break;
+                }
+            }
+            solvable[count] = c;
+            colourOf[count] = colour;
+            colourSizes[colour]++;
+            count++;
+        }
+
+        // Lay the colours out: each colour's batches in turn, then the overflow.
+        int lanes = Vector<float>.Count;
+        int batches = 0;
+        coloursUsed = 0;
+        for (int k = 0; k < ColourCount; k++)
+        {
+            batches += (colourSizes[k] + lanes - 1) / lanes;
+            if (colourSizes[k] > 0) coloursUsed++;
+        }
+        if (wide.Length < batches)
+        {
+            int size = Math.Max(batches, wide.Length * 2);
+            wide = new WideContact[size];
+            wideContact = new int[size * lanes];
+            wideA = new int[size * lanes];
+            wideB = new int[size * lanes];
+        }
+        if (overflow.Length < colourSizes[ColourCount]) overflow = new ContactConstraint[Math.Max(colourSizes[ColourCount], overflow.Length * 2)];
+        wideCount = batches;
+        overflowCount = 0;
+        colouredContacts = count - colourSizes[ColourCount];
+
+        // Start of each colour's batches, then fill in contact order.
+        Span<int> next = stackalloc int[ColourCount];
+        int start = 0;
+        for (int k = 0; k < ColourCount; k++)
+        {
+            next[k] = start * lanes;
+            start += (colourSizes[k] + lanes - 1) / lanes;
+        }
+        for (int slot = 0; slot < batches * lanes; slot++) wideContact[slot] = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int c = solvable[i];
+            int colour = colourOf[i];
+            if (colour == ColourCount)
+            {
+                ContactSolver.Prepare(ref overflow[overflowCount], contacts[c], bodies, states);
+                overflow[overflowCount].contact = c;
+                overflowCount++;
+                continue;
+            }
+            int slot = next[colour]++;
+            ContactSolver.Prepare(ref scratch, contacts[c], bodies, states);
+            wide[slot / lanes].Set(slot % lanes, scratch);
+            wideContact[slot] = c;
+            wideA[slot] = scratch.a;
+            wideB[slot] = scratch.b;
+        }
+        for (int slot = 0; slot < batches * lanes; slot++)
+        {
+            if (wideContact[slot] >= 0) continue;
+            wide[slot / lanes].Clear(slot % lanes);
+            wideA[slot] = wideB[slot] = -1;
+        }
+    }
+
+    void IntegrateVelocities()
+    {
+        for (int k = 0; k < awakeCount; k++)
+        {
+            ref var s = ref states[awakeList[k]];
+            ref var g = ref integration[k];
+            s.v = (s.v + g.dv) * g.linearFactor;
+            s.w = (s.w + g.dw) * g.angularFactor;
+        }
+    }
+
+    void WarmStart()
+    {
+        for (int k = 0; k < jointSolveCount; k++) JointSolver.WarmStart(ref joints[jointOrder[k]], states);
+        for (int k = 0; k < overflowCount; k++) ContactSolver.WarmStart(ref overflow[k], states);
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < wideCount; k++) WideContactSolver.WarmStart(ref wide[k], states, wideA, wideB, k * lanes);
+    }
+
+    void SolvePass(float h, float invH, bool useBias, in Softness contactSoft, in Softness jointSoft)
+    {
+        for (int k = 0; k < overflowCount; k++) ContactSolver.Solve(ref overflow[k], states, invH, useBias, contactSoft);
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
+        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
+    }
+
+    void IntegratePositions(float h)
+    {
+        for (int k = 0; k < awakeCount; k++)
+        {
+            ref var s = ref states[awakeList[k]];
+            s.dp += h * s.v;
+            float turn = h * s.w;
+            s.dq = s.dq.Integrate(turn);
+            s.dAngle += turn;
+        }
+    }
+
+    void Restitution()
+    {
+        for (int k = 0; k < overflowCount; k++) ContactSolver.Restitution(ref overflow[k], states);
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < wideCount; k++) WideContactSolver.Restitution(ref wide[k], states, wideA, wideB, k * lanes);
+    }
+
+    void StoreImpulses()
+    {
+        for (int k = 0; k < overflowCount; k++)
+        {
+            ref var cc = ref overflow[k];
+            ref var m = ref contacts[cc.contact].manifold;
+            for (int p = 0; p < cc.count; p++)
+            {
+                m.points[p].normalImpulse = cc.points[p].normalImpulse;
+                m.points[p].tangentImpulse = cc.points[p].tangentImpulse;
+                m.points[p].maxNormalImpulse = cc.points[p].maxNormalImpulse;
+                m.points[p].relativeVelocity = cc.points[p].relativeVelocity;
+            }
+        }
+        int lanes = Vector<float>.Count;
+        for (int slot = 0; slot < wideCount * lanes; slot++)
+        {
+            int c = wideContact[slot];
+            if (c < 0) continue;
+            ref var w = ref wide[slot / lanes];
+            int lane = slot % lanes;
+            ref var m = ref contacts[c].manifold;
+            m.points[0].normalImpulse = WideContact.Lane(ref w.normalImpulse1, lane);
+            m.points[0].tangentImpulse = WideContact.Lane(ref w.tangentImpulse1, lane);
+            m.points[0].maxNormalImpulse = WideContact.Lane(ref w.maxImpulse1, lane);
+            m.points[0].relativeVelocity = WideContact.Lane(ref w.relative1, lane);
+            if (m.count < 2) continue;
+            m.points[1].normalImpulse = WideContact.Lane(ref w.normalImpulse2, lane);
+            m.points[1].tangentImpulse = WideContact.Lane(ref w.tangentImpulse2, lane);
+            m.points[1].maxNormalImpulse = WideContact.Lane(ref w.maxImpulse2, lane);
+            m.points[1].relativeVelocity = WideContact.Lane(ref w.relative2, lane);
+        }
+    }
+
+    /// <summary>Velocities and poses back into the bodies; forces used up; sleep timers counted.</summary>
+    void FinalizeBodies(float dt)
+    {
+        if (movedHandles.Length < awakeCount) movedHandles = new BodyHandle[awakeHandles.Length];
+        Array.Copy(awakeHandles, movedHandles, awakeCount);
+        movedCount = awakeCount;
+        for (int k = 0; k < awakeCount; k++)
+        {
+            int i = awakeList[k];
+            ref var b = ref bodies[i];
+            ref var s = ref states[i];
+            b.velocity = s.v;
+            b.angularVelocity = s.w;
+            b.centre += s.dp;
+            b.angle += s.dAngle;
+            b.pose.q = Rotation.FromAngle(b.angle);
+            b.pose.p = b.centre - b.pose.q.Rotate(b.localCentre);
+            b.force = Vector2.Zero;
+            b.torque = 0f;
+            bool resting = b.allowSleep
+                && b.velocity.LengthSquared() <= LinearSleepSpeed * LinearSleepSpeed
+                && MathF.Abs(b.angularVelocity) <= AngularSleepSpeed;
+            b.sleepTime = resting ? b.sleepTime + dt : 0f;
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using static Ragyard.Platform.Physics.Solver.WideContact;
+
+namespace Ragyard.Platform.Physics.Solver;
+
+/// <summary>
+/// The contact solver eight (or however many lanes the machine has) contacts at a time. The bodies'
+/// velocities are gathered lane by lane from the state array, solved as vectors, and scattered back;
+/// no two lanes of one batch share a dynamic body, so no lane overwrites another's result.
+/// </summary>
+internal static class WideContactSolver
+{
+    static readonly int W = Vector<float>.Count;
+
+    struct Side
+    {
+        public Vector<float> vx, vy, w, dpx, dpy, qc, qs;
+    }
+
+    static void Gather(BodyState[] states, int[] lanes, int offset, out Side side)
+    {
+        side = default;
+        side.qc = Vector<float>.One;
+        for (int k = 0; k < W; k++)
+        {
+            int i = lanes[offset + k];
+            if (i < 0) continue;
+            ref var s = ref states[i];
+            Lane(ref side.vx, k) = s.v.X;
+            Lane(ref side.vy, k) = s.v.Y;
+            Lane(ref side.w, k) = s.w;
+            Lane(ref side.dpx, k) = s.dp.X;
+            Lane(ref side.dpy, k) = s.dp.Y;
+            Lane(ref side.qc, k) = s.dq.c;
+            Lane(ref side.qs, k) = s.dq.s;
+        }
+    }
+
+    static void Scatter(BodyState[] states, int[] lanes, int offset, ref Side side)
+    {
+        for (int k = 0; k < W; k++)
+        {
+            int i = lanes[offset + k];
+            if (i < 0) continue;
+            ref var s = ref states[i];
+            s.v = new Vector2(Lane(ref side.vx, k), Lane(ref side.vy, k));
+            s.w = Lane(ref side.w, k);
+        }
+    }
+
+    public static void WarmStart(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
+    {
+        Gather(states, lanesA, offset, out var a);
+        Gather(states, lanesB, offset, out var b);
+        var tx = c.ny;
+        var ty = -c.nx;
+        Apply(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.normalImpulse1 * c.nx + c.tangentImpulse1 * tx, c.normalImpulse1 * c.ny + c.tangentImpulse1 * ty);
+        Apply(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.normalImpulse2 * c.nx + c.tangentImpulse2 * tx, c.normalImpulse2 * c.ny + c.tangentImpulse2 * ty);
+        Scatter(states, lanesA, offset, ref a);
+        Scatter(states, lanesB, offset, ref b);
+    }
+
+    static void Apply(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> px, Vector<float> py)
+    {
+        a.vx -= c.mA * px;
+        a.vy -= c.mA * py;
+        a.w -= c.iA * (rAx * py - rAy * px);
+        b.vx += c.mB * px;
+        b.vy += c.mB * py;
+        b.w += c.iB * (rBx * py - rBy * px);
+    }
+
+    public static void Solve(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset, float invH, bool useBias, in Softness soft)
+    {
+        Gather(states, lanesA, offset, out var a);
+        Gather(states, lanesB, offset, out var b);
+        var dpx = b.dpx - a.dpx;
+        var dpy = b.dpy - a.dpy;
+        var inv = new Vector<float>(invH);
+        var biasRate = new Vector<float>(soft.biasRate);
+        var softMass = new Vector<float>(soft.massScale);
+        var softImpulse = new Vector<float>(soft.impulseScale);
+        var maxBias = new Vector<float>(-SolverWorld.MaxBiasVelocity);
+
+        Normal(ref a, ref b, c, dpx, dpy, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.base1, c.normalMass1, ref c.normalImpulse1, ref c.maxImpulse1,
+            inv, useBias, biasRate, softMass, softImpulse, maxBias);
+        Normal(ref a, ref b, c, dpx, dpy, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.base2, c.normalMass2, ref c.normalImpulse2, ref c.maxImpulse2,
+            inv, useBias, biasRate, softMass, softImpulse, maxBias);
+        Friction(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.tangentMass1, c.normalImpulse1, ref c.tangentImpulse1);
+        Friction(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.tangentMass2, c.normalImpulse2, ref c.tangentImpulse2);
+
+        Scatter(states, lanesA, offset, ref a);
+        Scatter(states, lanesB, offset, ref b);
+    }
+
+    static void Normal(ref Side a, ref Side b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
+        Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> baseSeparation, Vector<float> normalMass,
+        ref Vector<float> normalImpulse, ref Vector<float> maxImpulse,
+        Vector<float> inv, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse, Vector<float> maxBias)
+    {
+        // The gap now: the centres' and the turned anchors' movement since the step began, along the normal.
+        var prAx = a.qc * rAx - a.qs * rAy;
+        var prAy = a.qs * rAx + a.qc * rAy;
+        var prBx = b.qc * rBx - b.qs * rBy;
+        var prBy = b.qs * rBx + b.qc * rBy;
+        var s = (dpx + prBx - prAx) * c.nx + (dpy + prBy - prAy) * c.ny + baseSeparation;
+
+        var speculative = Vector.GreaterThan(s, Vector<float>.Zero);
+        Vector<float> bias, massScale, impulseScale;
+        if (useBias)
+        {
+            bias = Vector.ConditionalSelect(speculative, s * inv, Vector.Max(biasRate * s, maxBias));
+            massScale = Vector.ConditionalSelect(speculative, Vector<float>.One, softMass);
+            impulseScale = Vector.ConditionalSelect(speculative, Vector<float>.Zero, softImpulse);
+        }
+        else
+        {
+            bias = Vector.ConditionalSelect(speculative, s * inv, Vector<float>.Zero);
+            massScale = Vector<float>.One;
+            impulseScale = Vector<float>.Zero;
+        }
+
+        var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
+        var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;
+        var vn = dvx * c.nx + dvy * c.ny;
+        var impulse = -normalMass * massScale * (vn + bias) - impulseScale * normalImpulse;
+        var next = Vector.Max(normalImpulse + impulse, Vector<float>.Zero);
+        impulse = next - normalImpulse;
+        normalImpulse = next;
+        maxImpulse = Vector.Max(maxImpulse, impulse);
+        Apply(ref a, ref b, c, rAx, rAy, rBx, rBy, impulse * c.nx, impulse * c.ny);
+    }
+
+    static void Friction(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
+        Vector<float> tangentMass, Vector<float> normalImpulse, ref Vector<float> tangentImpulse)
+    {
+        var tx = c.ny;
+        var ty = -c.nx;
+        var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
+        var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;
+        var vt = dvx * tx + dvy * ty;
+        var impulse = -tangentMass * vt;
+        var most = c.friction * normalImpulse;
+        var next = Vector.Min(Vector.Max(tangentImpulse + impulse, -most), most);
+        impulse = next - tangentImpulse;
+        tangentImpulse = next;
+        Apply(ref a, ref b, c, rAx, rAy, rBx, rBy, impulse * tx, impulse * ty);
+    }
+
+    public static void Restitution(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
+    {
+        if (Vector.EqualsAll(c.restitution, Vector<float>.Zero)) return;
+        Gather(states, lanesA, offset, out var a);
+        Gather(states, lanesB, offset, out var b);
+        Bounce(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.normalMass1, c.relative1, c.maxImpulse1, ref c.normalImpulse1);
+        Bounce(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.normalMass2, c.relative2, c.maxImpulse2, ref c.normalImpulse2);
+        Scatter(states, lanesA, offset, ref a);
+        Scatter(states, lanesB, offset, ref b);
+    }
+
+    static void Bounce(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
+        Vector<float> normalMass, Vector<float> relative, Vector<float> maxImpulse, ref Vector<float> normalImpulse)
+    {
+        var bounces = Vector.LessThan(relative, new Vector<float>(-SolverWorld.RestitutionThreshold))
+            & Vector.GreaterThan(maxImpulse, Vector<float>.Zero);
+        if (Vector.EqualsAll(bounces, Vector<int>.Zero)) return;
+        var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
+        var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;
+        var vn = dvx * c.nx + dvy * c.ny;
+        var impulse = -normalMass * (vn + c.restitution * relative);
+        var next = Vector.Max(normalImpulse + impulse, Vector<float>.Zero);
+        impulse = Vector.ConditionalSelect(bounces, next - normalImpulse, Vector<float>.Zero);
+        normalImpulse += impulse;
+        Apply(ref a, ref b, c, rAx, rAy, rBx, rBy, impulse * c.nx, impulse * c.ny);
+    }
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+using Ragyard.Platform.Physics.Solver;
+using Ragyard.Tests;
+using static Ragyard.Tests.Solver.SolverScenes;
+
+namespace Ragyard.Platform.Tests.Physics.Solver;
+
+/// <summary>The world's bookkeeping: handles, hulls, filters, sleep and wake, sensors, queries, determinism, allocation.</summary>
+public class SolverWorldTests
+{
+    static void Run(SolverWorld world, int steps)
+    {
+        for (int i = 0; i < steps; i++) world.Step(Dt);
+    }
+
+    static BodyHandle Box(SolverWorld world, Vector2 at, float half = 0.5f, BodyKind kind = BodyKind.Dynamic, int layer = 0)
+    {
+        var def = kind == BodyKind.Static ? BodyDef.Static(at) : BodyDef.Dynamic(at);
+        def.kind = kind;
+        var b = world.CreateBody(def);
+        world.CreateBox(b, new ShapeDef { density = 1f, friction = 0.6f, layer = layer }, new Vector2(half, half));
+        return b;
+    }
+
+    static ShapeHandle FirstShape(SolverWorld world, BodyHandle b)
+    {
+        var hits = new List<ShapeHandle>();
+        world.OverlapPoint(world.GetPosition(b), QueryFilter.All, hits);
+        return hits.First(h => world.GetBody(h) == b);
+    }
+
+    [Fact]
+    public void A_handle_to_a_destroyed_body_shape_or_joint_is_stale_even_after_its_slot_is_reused()
+    {
+        var world = new SolverWorld();
+        var a = Box(world, new Vector2(0, 5));
+        var b = Box(world, new Vector2(2, 5));
+        var shape = FirstShape(world, a);
+        var joint = world.CreateRevoluteJoint(new RevoluteJointDef { bodyA = a, bodyB = b });
+        world.DestroyBody(a);
+        Assert.False(world.IsValid(a));
+        Assert.False(world.IsValid(shape));
+        Assert.False(world.IsValid(joint));
+        Assert.Throws<InvalidOperationException>(() => world.GetPosition(a));
+        Assert.Throws<InvalidOperationException>(() => world.GetJointAngle(joint));
+
+        var c = Box(world, new Vector2(4, 5));
+        Assert.Equal(a.index, c.index);
+        Assert.NotEqual(a, c);
+        Assert.False(world.IsValid(a));
+        Assert.True(world.IsValid(c));
+        Assert.Throws<InvalidOperationException>(() => world.SetLinearVelocity(a, Vector2.One));
+        Assert.Equal(Vector2.Zero, world.GetLinearVelocity(c));
+    }
+
+    public static TheoryData<string, Vector2[], int, float> Hulls => new()
+    {
+        { "counter-clockwise square", [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], 4, 1f },
+        { "clockwise (mirrored) square", [new(0, 0), new(0, 1), new(1, 1), new(1, 0)], 4, 1f },
+        { "corners on the edges and a point inside", [new(0, 0), new(0.5f, 0), new(1, 0), new(1, 1), new(0.5f, 0.5f), new(0, 1)], 4, 1f },
+        { "corners a hair apart are welded", [new(0, 0), new(0.0001f, 0), new(2, 0), new(0, 2)], 3, 2f },
+        // A regular dozen of unit radius has an area of 3; dropping four corners, no two side by side, loses 0.067 each.
+        { "a dozen corners keep eight", Circle(12), 8, 2.732f },
+    };
+
+    static Vector2[] Circle(int n)
+    {
+        var ps = new Vector2[n];
+        for (int i = 0; i < n; i++) ps[i] = new Vector2(MathF.Cos(i * 2 * MathF.PI / n), MathF.Sin(i * 2 * MathF.PI / n));
+        return ps;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hulls))]
+    public void Polygons_are_made_convex_and_counter_clockwise_by_our_hull(string outline, Vector2[] points, int corners, float area)
+    {
+        Assert.True(ConvexHull.TryMake(points, out var polygon), outline);
+        Assert.Equal(corners, polygon.count);
+        polygon.MassData(1f, out float mass, out _, out float inertia);
+        Assert.Equal(area, mass, 2);
+        Assert.True(inertia > 0f);
+        for (int i = 0; i < polygon.count; i++)
+        {
+            var e = polygon.vertices[(i + 1) % polygon.count] - polygon.vertices[i];
+            var next = polygon.vertices[(i + 2) % polygon.count] - polygon.vertices[(i + 1) % polygon.count];
+            Assert.True(Vec.Cross(e, next) > 0f, $"{outline}: corner {i + 1} is not convex");
+            Assert.Equal(1f, polygon.normals[i].Length(), 4);
+            Assert.True(Vector2.Dot(polygon.normals[i], polygon.centroid - polygon.vertices[i]) < 0f, $"{outline}: normal {i} points inwards");
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 0f })]
+    [InlineData(new[] { 0f, 1f, 2f })]
+    [InlineData(new[] { float.NaN, 1f, 2f })]
+    public void Points_that_enclose_no_area_make_no_polygon(float[] xs)
+    {
+        Assert.False(ConvexHull.TryMake([new(xs[0], xs[0]), new(xs[1], xs[1]), new(xs[2], xs[2])], out _));
+    }
+
+    /// <summary>Drops a box onto a static slab for two seconds; true when the slab caught it.</summary>
+    static bool Caught(SolverWorld world, BodyHandle box) => world.GetPosition(box).Y > 0f;
+
+    const int Script = (int)IgnoreReason.Script, Compound = (int)IgnoreReason.Compound, Attachment = (int)IgnoreReason.Attachment;
+
+    public static TheoryData<int[], int[], bool> Ignores => new()
+    {
+        { [], [], true },
+        { [Script], [], false },
+        { [Script], [Script], true },
+        // Each reason counts on its own: taking one away leaves the other.
+        { [Script, Compound], [Script], false },
+        { [Script, Script], [Script], false },
+        { [Script, Attachment], [Attachment, Script], true },
+        // Taking away a reason that was never given changes nothing.
+        { [Compound], [Script], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ignores))]
+    public void Ignored_pairs_pass_through_until_every_reason_is_taken_away(int[] added, int[] removed, bool collides)
+    {
+        var world = new SolverWorld();
+        var slab = Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static);
+        var box = Box(world, new Vector2(0, 0.6f), 0.25f);
+        var a = FirstShape(world, slab);
+        var b = FirstShape(world, box);
+        Run(world, 10);
+        foreach (var r in added) world.Ignore(a, b, (IgnoreReason)r);
+        foreach (var r in removed) world.Unignore(a, b, (IgnoreReason)r);
+        Run(world, 120);
+        Assert.Equal(collides, Caught(world, box));
+        Assert.Equal(!collides, world.IsIgnored(a, b));
+    }
+
+    [Theory]
+    [InlineData(1, 2, true, true)]
+    [InlineData(1, 2, false, false)]
+    [InlineData(3, 3, false, false)]
+    public void Layers_that_do_not_collide_pass_through(int slabLayer, int boxLayer, bool layersCollide, bool caught)
+    {
+        var world = new SolverWorld();
+        world.SetLayerCollision(slabLayer, boxLayer, layersCollide);
+        Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static, slabLayer);
+        var box = Box(world, new Vector2(0, 1f), 0.25f, BodyKind.Dynamic, boxLayer);
+        Run(world, 120);
+        Assert.Equal(caught, Caught(world, box));
+        Assert.Equal(layersCollide, world.GetLayerCollision(boxLayer, slabLayer));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Jointed_bodies_collide_only_when_their_joint_says_so(bool collideConnected)
+    {
+        var world = new SolverWorld();
+        var slab = Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static);
+        var box = Box(world, new Vector2(0, 0.26f), 0.25f);
+        // Pinned far off to the side, where the two anchors already meet: the joint pairs the bodies and holds nothing near.
+        world.CreateRevoluteJoint(new RevoluteJointDef
+        {
+            bodyA = slab, bodyB = box, localAnchorA = new Vector2(10, 0.5f), localAnchorB = new Vector2(10, -0.26f),
+            collideConnected = collideConnected,
+        });
+        Run(world, 5);
+        bool paired = world.TryGetManifold(FirstShape(world, slab), FirstShape(world, box), out var m);
+        Assert.Equal(collideConnected, paired && m.count == 2);
+    }
+
+    static void Reach(string what, SolverWorld w, BodyHandle box, BodyHandle top, BodyHandle ground)
+    {
+        switch (what)
+        {
+            case "a force": w.ApplyForce(box, new Vector2(0, 1)); break;
+            case "an impulse": w.ApplyLinearImpulse(box, new Vector2(1, 0), w.GetPosition(box)); break;
+            case "a velocity": w.SetLinearVelocity(box, new Vector2(1, 0)); break;
+            case "a spin": w.SetAngularVelocity(box, 1f); break;
+            case "a teleport": w.SetTransform(box, w.GetPosition(box) + new Vector2(0, 1), 0f); break;
+            case "a joint to it": w.CreateRevoluteJoint(new RevoluteJointDef { bodyA = w.CreateBody(BodyDef.Static(new Vector2(0, 5))), bodyB = box }); break;
+            case "a ball dropped on it":
+                var ball = w.CreateBody(BodyDef.Dynamic(w.GetPosition(top) + new Vector2(0, 1f)));
+                w.CreateCircle(ball, ShapeDef.Solid(), Vector2.Zero, 0.2f);
+                // It falls for a few steps before it reaches the boxes.
+                for (int i = 0; i < 20; i++) w.Step(Dt);
+                break;
+            case "its ground removed": w.DestroyBody(ground); break;
+            case "the box on it teleported away": w.SetTransform(top, new Vector2(5, 5), 0f); break;
+            default: throw new ArgumentException(what);
+        }
+    }
+
+    [Theory]
+    [InlineData("a force")]
+    [InlineData("an impulse")]
+    [InlineData("a velocity")]
+    [InlineData("a spin")]
+    [InlineData("a teleport")]
+    [InlineData("a joint to it")]
+    [InlineData("a ball dropped on it")]
+    [InlineData("its ground removed")]
+    [InlineData("the box on it teleported away")]
+    public void A_sleeping_body_wakes_when_something_reaches_it(string what)
+    {
+        var world = new SolverWorld();
+        var ground = Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static);
+        var box = Box(world, new Vector2(0, 0.25f), 0.25f);
+        // A second box on the first: one island, which must wake as one.
+        var top = Box(world, new Vector2(0, 0.75f), 0.25f);
+        Run(world, 120);
+        Assert.False(world.IsAwake(box), "the boxes should be asleep before the test");
+        Assert.False(world.IsAwake(top));
+        Reach(what, world, box, top, ground);
+        Run(world, 1);
+        Assert.True(world.IsAwake(box), what);
+        Assert.True(world.IsAwake(top), what + ": the island woke as one");
+    }
+
+    [Fact]
+    public void A_disabled_body_is_out_of_the_world_until_it_is_enabled_again()
+    {
+        var world = new SolverWorld();
+        var shelf = Box(world, new Vector2(0, -0.5f), 0.5f, BodyKind.Static);
+        var box = Box(world, new Vector2(0, 0.25f), 0.25f);
+        var hanging = Box(world, new Vector2(3, 5), 0.25f);
+        var post = world.CreateBody(BodyDef.Static(new Vector2(3, 6)));
+        world.CreateRevoluteJoint(new RevoluteJointDef { bodyA = post, bodyB = hanging, localAnchorA = Vector2.Zero, localAnchorB = new Vector2(0, 1) });
+        Run(world, 60);
+        var found = new List<ShapeHandle>();
+
+        // A body taken out keeps its pose and velocity, collides with nothing, answers no query, holds no joint.
+        var held = world.GetPosition(hanging);
+        world.SetLinearVelocity(hanging, new Vector2(0, 3));
+        world.SetEnabled(hanging, false);
+        world.SetEnabled(shelf, false);
+        Run(world, 60);
+        Assert.True(world.GetPosition(box).Y < -1f, "the box should fall through the shelf that was taken out");
+        Assert.Equal(held, world.GetPosition(hanging));
+        Assert.Equal(new Vector2(0, 3), world.GetLinearVelocity(hanging));
+        world.OverlapPoint(new Vector2(3, 5), QueryFilter.All, found);
+        Assert.Empty(found);
+
+        // Back in, it moves on from where it was, and its joint holds it again.
+        world.SetEnabled(hanging, true);
+        Assert.True(world.IsAwake(hanging));
+        world.SetLinearVelocity(hanging, Vector2.Zero);
+        Run(world, 60);
+        Assert.True(Vector2.Distance(held, world.GetPosition(hanging)) < 0.01f);
+        world.OverlapPoint(new Vector2(3, 5), QueryFilter.All, found);
+        Assert.Single(found);
+    }
+
+    [Fact]
+    public void A_sensor_reports_who_comes_in_and_who_leaves_after_the_step_once_each()
+    {
+        var world = new SolverWorld();
+        var zone = world.CreateBody(BodyDef.Static(new Vector2(0, 5)));
+        var sensor = world.CreateBox(zone, new ShapeDef { isSensor = true, userData = 7 }, new Vector2(2, 0.5f));
+        // Static scenery inside the zone never counts; a ball falls through it.
+        var rock = world.CreateBody(BodyDef.Static(new Vector2(1.5f, 5)));
+        world.CreateCircle(rock, ShapeDef.Solid(), Vector2.Zero, 0.2f);
+        var ball = world.CreateBody(BodyDef.Dynamic(new Vector2(0, 7)));
+        var ballShape = world.CreateCircle(ball, new ShapeDef { density = 1f, userData = 9 }, Vector2.Zero, 0.2f);
+        var stays = world.CreateBody(BodyDef.Dynamic(new Vector2(-1.5f, 5)));
+        world.SetGravityScale(stays, 0f);
+        var staysShape = world.CreateCircle(stays, ShapeDef.Solid(), Vector2.Zero, 0.2f);
+
+        var begins = new List<(ShapeHandle, ShapeHandle, int)>();
+        var ends = new List<(ShapeHandle, ShapeHandle, int)>();
+        for (int i = 0; i < 90; i++)
+        {
+            world.Step(Dt);
+            foreach (var e in world.sensorBeginEvents) begins.Add((e.sensor, e.visitor, i));
+            foreach (var e in world.sensorEndEvents) ends.Add((e.sensor, e.visitor, i));
+        }
+        Assert.Equal(2, begins.Count);
+        Assert.Equal((sensor, staysShape, 0), begins[0]);
+        Assert.Equal(sensor, begins[1].Item1);
+        Assert.Equal(ballShape, begins[1].Item2);
+        Assert.Single(ends);
+        Assert.Equal(ballShape, ends[0].Item2);
+        Assert.True(ends[0].Item3 > begins[1].Item3);
+
+        // A shape destroyed inside the zone leaves it: told after the next step, with its user data.
+        world.DestroyBody(stays);
+        world.Step(Dt);
+        Assert.Equal(1, world.sensorEndEvents.Length);
+        Assert.Equal(7, world.sensorEndEvents[0].sensorUserData);
+        Assert.False(world.IsValid(world.sensorEndEvents[0].visitor));
+        world.Step(Dt);
+        Assert.Equal(0, world.sensorEndEvents.Length);
+        Assert.Equal(0, world.sensorOverlapCount);
+    }
+
+    [Fact]
+    public void Queries_find_shapes_in_the_order_they_were_made_and_rays_nearest_first()
+    {
+        var world = new SolverWorld();
+        // Made right to left, on layers 0, 1, 2, the last a sensor.
+        var far = Box(world, new Vector2(6, 0), 0.5f, BodyKind.Static, 0);
+        var mid = Box(world, new Vector2(3, 0), 0.5f, BodyKind.Dynamic, 1);
+        var near = world.CreateBody(BodyDef.Static(new Vector2(0, 0)));
+        var nearShape = world.CreateCircle(near, new ShapeDef { layer = 2, isSensor = true }, Vector2.Zero, 0.5f);
+        var farShape = FirstShape(world, far);
+        var midShape = FirstShape(world, mid);
+
+        var hits = new List<RayHit>();
+        world.RayCastAll(new Vector2(-2, 0), new Vector2(10, 0), QueryFilter.All, hits);
+        Assert.Equal([nearShape, midShape, farShape], hits.Select(h => h.shape));
+        Assert.Equal(new Vector2(-0.5f, 0), hits[0].point);
+        Assert.Equal(new Vector2(-1, 0), hits[1].normal);
+        Assert.Equal(0.45f, hits[1].fraction, 4);
+
+        Assert.True(world.RayCastClosest(new Vector2(-2, 0), new Vector2(10, 0), QueryFilter.All, out var first));
+        Assert.Equal(nearShape, first.shape);
+        var solidOnly = new QueryFilter { layerMask = ~0, includeSensors = false, startInside = true };
+        Assert.True(world.RayCastClosest(new Vector2(-2, 0), new Vector2(10, 0), solidOnly, out first));
+        Assert.Equal(midShape, first.shape);
+        var layerZero = new QueryFilter { layerMask = 1, includeSensors = true };
+        Assert.True(world.RayCastClosest(new Vector2(-2, 0), new Vector2(10, 0), layerZero, out first));
+        Assert.Equal(farShape, first.shape);
+        Assert.False(world.RayCastClosest(new Vector2(-2, 0), new Vector2(1, 0), QueryFilter.All, out _));
+        // From inside a shape: hit at once, the normal against the ray.
+        Assert.True(world.RayCastClosest(new Vector2(3, 0), new Vector2(1, 0), solidOnly, out first));
+        Assert.Equal((midShape, 0f, new Vector2(-1, 0)), (first.shape, first.fraction, first.normal));
+
+        var found = new List<ShapeHandle>();
+        world.OverlapBox(new Vector2(3, 0), new Vector2(3.2f, 0.1f), 0f, QueryFilter.All, found);
+        Assert.Equal([farShape, midShape, nearShape], found);
+        world.OverlapCircle(new Vector2(1.5f, 0), 1.01f, QueryFilter.All, found);
+        Assert.Equal([midShape, nearShape], found);
+        world.OverlapCircle(new Vector2(1.5f, 0), 0.99f, QueryFilter.All, found);
+        Assert.Empty(found);
+        world.OverlapPoint(new Vector2(3.4f, 0.4f), QueryFilter.All, found);
+        Assert.Equal([midShape], found);
+        // A box turned 45° reaches a corner further than its half extent.
+        world.OverlapBox(new Vector2(4.5f, 0), new Vector2(0.8f, 0.8f), MathF.PI / 4, QueryFilter.All, found);
+        Assert.Equal([farShape, midShape], found);
+        world.OverlapBox(new Vector2(4.5f, 0), new Vector2(0.8f, 0.8f), 0f, QueryFilter.All, found);
+        Assert.Empty(found);
+
+        // The nearest point of a shape: on the edge or corner facing the point, or the point itself inside.
+        static void Near(Vector2 expected, Vector2 actual) => Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"{actual} is not {expected}");
+        Near(new Vector2(3.5f, 0.2f), world.ClosestPoint(midShape, new Vector2(4.5f, 0.2f)));
+        Near(new Vector2(3.5f, 0.5f), world.ClosestPoint(midShape, new Vector2(4.5f, 1.5f)));
+        Near(new Vector2(3.1f, 0.1f), world.ClosestPoint(midShape, new Vector2(3.1f, 0.1f)));
+        Near(new Vector2(0f, 0.5f), world.ClosestPoint(nearShape, new Vector2(0f, 2f)));
+        var bounds = world.GetBounds(nearShape);
+        Assert.Equal((new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f)), (bounds.min, bounds.max));
+    }
+
+    static ulong RunPile(bool wide)
+    {
+        var world = new SolverWorld { wideSolving = wide };
+        Ground(world, walls: PitHalfWidth);
+        var bodies = new List<BodyHandle>();
+        for (int r = 0; r < 30; r++) bodies.AddRange(Ragdoll(world, PileOrigin(r)).bodies);
+        for (int i = 0; i < 20; i++) bodies.Add(Box(world, new Vector2(i * 1.2f - 12f, 40f), 0.3f));
+        Run(world, 240);
+        return Hash(world, bodies);
+    }
+
+    [Fact]
+    public void The_same_scene_steps_to_the_same_bits_run_after_run()
+    {
+        Assert.Equal(RunPile(wide: true), RunPile(wide: true));
+        Assert.Equal(RunPile(wide: false), RunPile(wide: false));
+    }
+
+    [Fact]
+    public void A_steady_step_allocates_nothing()
+    {
+        var world = new SolverWorld();
+        Ground(world, walls: PitHalfWidth);
+        for (int r = 0; r < 20; r++) Ragdoll(world, PileOrigin(r), sleepy: false);
+        var zone = world.CreateBody(BodyDef.Static(new Vector2(0, 2)));
+        world.CreateBox(zone, new ShapeDef { isSensor = true }, new Vector2(10, 2));
+        var found = new List<ShapeHandle>();
+        var hits = new List<RayHit>();
+        void Steps()
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                world.Step(Dt);
+                world.OverlapCircle(new Vector2(0, 1), 3f, QueryFilter.All, found);
+                world.OverlapBox(new Vector2(0, 1), new Vector2(3f, 1f), 0.3f, QueryFilter.All, found);
+                world.OverlapPoint(new Vector2(0, 1), QueryFilter.All, found);
+                world.RayCastClosest(new Vector2(-13, 1), new Vector2(26, 0), QueryFilter.All, out _);
+                world.RayCastAll(new Vector2(-13, 1), new Vector2(26, 0), QueryFilter.All, hits);
+            }
+        }
+        // The pile forms and every array reaches its high; then a second of steps allocates nothing.
+        for (int i = 0; i < 5; i++) Steps();
+        Assert.Equal(0, SteadyAllocation.Bytes(Steps));
+        Assert.True(world.awakeBodyCount == 220 && world.sensorOverlapCount > 0 && hits.Count > 0);
+    }
+}
