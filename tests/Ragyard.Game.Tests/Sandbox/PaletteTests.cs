@@ -31,7 +31,8 @@ public class PaletteTests
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
         spawned.Add(s.DragOut(Barrel, new Vector2(x + 3, 5)));
 
-        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
+        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
+            "SyringeKill0", "SyringeRevive0", "SyringeHeal0", "SyringeAcid0", "SyringeZombie0", "SyringeCure0", "SyringeProtect0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
         Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon", "Object", "Object"], spawned.Select(o => o.tag));
@@ -156,7 +157,7 @@ public class PaletteTests
     public void On_a_fresh_store_every_palette_button_is_hidden()
     {
         using var s = new MapSession("NightStreet", new Dictionary<string, int>());
-        for (int tab = 0; tab < 4; tab++) s.Tap(tab);
+        foreach (var tab in new[] { 0, 1, 2, 3, 5 }) s.Tap(tab);
         foreach (var (button, _, _) in MapSession.PaletteButtons)
             Assert.False(s.At("UICanvas/" + button).activeSelf, button);
     }
