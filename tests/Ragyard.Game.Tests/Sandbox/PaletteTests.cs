@@ -20,11 +20,12 @@ public class PaletteTests
     {
         using var s = new MapSession(map);
         var spawned = new List<SceneObject>();
-        float x = -16;
+        float x = -18;
         foreach (var (button, _, _) in MapSession.PaletteButtons)
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
-            x += 2.8f;
+            // Eighteen buttons side by side still inside the map's walls.
+            x += 1.9f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
@@ -35,7 +36,8 @@ public class PaletteTests
             "SyringeKill0", "SyringeRevive0", "SyringeHeal0", "SyringeAcid0", "SyringeZombie0", "SyringeCure0", "SyringeProtect0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
-        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon", "Object", "Object"], spawned.Select(o => o.tag));
+        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
+            "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object"], spawned.Select(o => o.tag));
 
         // Names are unique, so the selection's name finds the object it names.
         Assert.Same(spawned[^1], s.scene.Find(s.data.whatIsSelectedName));
