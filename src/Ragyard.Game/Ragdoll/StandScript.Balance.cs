@@ -23,6 +23,7 @@ public sealed partial class StandScript
     {
         rb = GetComponent<Rigidbody2D>();
         whatsInsideGroundCheckRaduisList = new List<SceneObject>();
+        gameObject.GetComponentsInChildren(armSolvers);
         FindControls();
     }
 

@@ -150,7 +150,8 @@ public sealed partial class StandScript
                 for (int i = 0; i < armsMuscles.Count; i++)
                 {
                     if ((uint)armToMove < (uint)armsMuscles.Count) armsMuscles[armToMove].restRotation = s * armNewRotation;
-                    armsMuscles[i].ActivateMuscle();
+                    // An aimed arm is its solver's: a swing would tear it off its aim every step.
+                    if (!IsAimedBone(armsMuscles[i].bone)) armsMuscles[i].ActivateMuscle();
                 }
             }
             return;
@@ -183,6 +184,24 @@ public sealed partial class StandScript
     {
         if (gameUIScript != null) gameUIScript.RagdollDirectionButton();
         else MirrorRagdoll();
+    }
+
+    /// <summary>The arm solvers of this ragdoll (its arm ends), found on creation.</summary>
+    readonly List<Hinge2DIkSolver> armSolvers = new();
+
+    /// <summary>True when <paramref name="bone"/> is a body of a chain whose solver is on.</summary>
+    bool IsAimedBone(Platform.Physics.Rigidbody2D? bone)
+    {
+        if (bone == null) return false;
+        for (int i = 0; i < armSolvers.Count; i++)
+        {
+            var solver = armSolvers[i];
+            if (!solver.active) continue;
+            var bodies = solver.bonesR;
+            for (int k = 0; k < bodies.Length; k++)
+                if (bodies[k] == bone) return true;
+        }
+        return false;
     }
 
     void StraightenArm(int index)

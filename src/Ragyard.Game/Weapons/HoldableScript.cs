@@ -36,6 +36,18 @@ public abstract class HoldableScript : Component
     /// <summary>Local rotation under the hand while held (Euler angles, degrees; only z turns a flat item).</summary>
     public Vector3 weaponHandRotation;
 
+    /// <summary>A firearm lies along the forearm while its arm is aimed (<see cref="AimAlongTheArm"/>); a blade or a light keeps its hold.</summary>
+    public bool aimsAlongTheArm;
+
+    /// <summary>Local position under the hand while the arm is aimed.</summary>
+    public Vector3 weaponAimHandPosition;
+
+    /// <summary>Local rotation under the hand while the arm is aimed (Euler angles, degrees).</summary>
+    public Vector3 weaponAimHandRotation;
+
+    /// <summary>The item lies in its aimed pose now.</summary>
+    bool heldAimed;
+
     /// <summary>The ragdoll of <see cref="ragdollHand"/>, set by hold and throw.</summary>
     protected SceneObject? theParentRagdoll;
 
@@ -182,6 +194,7 @@ public abstract class HoldableScript : Component
         IgnoreTheRagdoll(true);
         transform.localPosition = weaponHandPosition;
         transform.localEulerAngles = weaponHandRotation;
+        heldAimed = false;
 
         bool right = hand.CompareTag(Tags.RagdollRightHand);
         SetHandFlag(stand, right, true);
@@ -189,6 +202,19 @@ public abstract class HoldableScript : Component
         ShapeHand(hand, HoldingHandOffset, HoldingHandSize);
         // Dragging the held item drags the arm that holds it.
         if (GetComponent<FingerDrag>() is { } drag) drag.rigidbody = hand.GetComponent<Rigidbody2D>();
+    }
+
+    /// <summary>
+    /// Lays a held firearm along the forearm while its arm is aimed, so that it points where the arm
+    /// points, and back into its ordinary hold when the arm is freed. Only a change moves it: the item's
+    /// colliders follow every move of its transform.
+    /// </summary>
+    public void AimAlongTheArm(bool aimed)
+    {
+        if (!aimsAlongTheArm || aimed == heldAimed || holdingHand == null) return;
+        heldAimed = aimed;
+        transform.localPosition = aimed ? weaponAimHandPosition : weaponHandPosition;
+        transform.localEulerAngles = aimed ? weaponAimHandRotation : weaponHandRotation;
     }
 
     /// <summary>Drops the item from the hand it hangs from, with its own body back and at rest.</summary>
@@ -201,6 +227,7 @@ public abstract class HoldableScript : Component
         // Collisions with the holder come back once the item has fallen clear of it (see FallClear).
         fallingClearOf = theParentRagdoll;
         transform.SetParent(null, worldPositionStays: true);
+        heldAimed = false;
 
         var body = gameObject.AddComponent<Rigidbody2D>();
         if (hasOwnBody) ownBody.ApplyTo(body);

@@ -114,9 +114,9 @@ public sealed class ContentLibrary : IContentLibrary
         using var services = new GameServices(Preferences.InMemory(log), log, new AddressOpener(log, _ => { }));
         var scene = new Scene(services, NothingLoaded.Instance);
         foreach (var t in templates)
-            if (t.plan is { hasOpaqueNodes: false } plan) plan.Check(scene, errors);
+            if (t.plan is { hasOpaqueNodes: false } plan) plan.Check(scene, t.file, errors);
         foreach (var s in scenes)
-            if (!s.plan.hasOpaqueNodes) s.plan.Check(scene, errors);
+            if (!s.plan.hasOpaqueNodes) s.plan.Check(scene, s.file, errors);
     }
 
     sealed class NothingLoaded : IContentLibrary

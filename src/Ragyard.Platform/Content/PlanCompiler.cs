@@ -65,6 +65,7 @@ internal sealed class PlanCompiler : IReferenceScope
             parent = parent,
             firstComponent = componentTypes.Count,
             componentCount = d.components.Count,
+            path = d.path,
         });
         foreach (var c in d.components)
         {
@@ -90,6 +91,8 @@ internal sealed class PlanCompiler : IReferenceScope
             var n = plan.nodes[i];
             n.parent = n.parent < 0 ? parent : n.parent + root;
             n.firstComponent += componentBase;
+            // What came in by an instance is written, as far as this file goes, at the instance.
+            n.path = d.path;
             nodes.Add(i == 0 ? Placed(n, d, parent) : n);
         }
         componentTypes.AddRange(plan.componentTypes);

@@ -21,6 +21,9 @@ internal struct NodePlan
     public int firstComponent;
     public int componentCount;
 
+    /// <summary>Where the object is written in the file the plan was compiled from: its own path, or that of the instance it came in by.</summary>
+    public string path;
+
     /// <summary>
     /// An instance whose template could not be read: its children are unknown, so paths into it are not
     /// checked (the template's own error already says what is wrong). A plan holding one is never built.
@@ -84,9 +87,10 @@ internal sealed class TreePlan
 
     /// <summary>
     /// Builds once into a scene that is thrown away, to catch the values a property setter refuses (a
-    /// mass of zero) when the content loads rather than when a copy is spawned in play.
+    /// mass of zero) when the content loads rather than when a copy is spawned in play; then asks every
+    /// component that checks its own fit (<see cref="IContentCheck"/>) whether it can work.
     /// </summary>
-    public void Check(Scene scene, List<ContentError> errors)
+    public void Check(Scene scene, string file, List<ContentError> errors)
     {
         var objects = BuildObjects(scene, out var components);
         for (int i = 0; i < bindings.Length; i++)
@@ -102,6 +106,30 @@ internal sealed class TreePlan
                 errors.Add(new ContentError(b.binding.file, b.binding.jsonPath, $"{component.GetType().Name}.{b.binding.member} refused the value: {Reason(e)}"));
             }
         }
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            for (int c = n.firstComponent; c < n.firstComponent + n.componentCount; c++)
+            {
+                if (components[c] is not IContentCheck check) continue;
+                string? problem;
+                try { problem = check.ContentProblem(); }
+                catch (Exception e) { problem = $"the check failed: {Reason(e)}"; }
+                if (problem != null)
+                    errors.Add(new ContentError(file, n.path ?? "$", $"{components[c].GetType().Name} on \"{PathOf(objects[i])}\": {problem}"));
+            }
+        }
+    }
+
+    /// <summary>The object's path of names from its root, as references write it.</summary>
+    static string PathOf(SceneObject o)
+    {
+        var t = o.transform;
+        if (t.parent == null) return t.gameObject.name;
+        var names = new List<string>();
+        for (; t.parent != null; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     /// <summary>The first line of the message, without the parameter's name a setter's exception adds.</summary>

@@ -11,7 +11,7 @@ public class LayoutTests
 {
     static readonly string[] Always =
     [
-        "TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab",
+        "TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/SyringesTab",
         "InstantiateButtonsHolders/PropsPanel/CrateButton", "InstantiateButtonsHolders/PropsPanel/BarrelButton", "InstantiateButtonsHolders/PropsPanel/BallButton",
         "MainMenuButton", "MoveCameraButton", "ZoomInButton", "ZoomOutButton",
     ];

@@ -108,7 +108,9 @@ public sealed class HealthAndBloodTests
         // The splashes remove themselves; the fade-out removes the stains and frees the limit again.
         stage.body.StartCoroutine(stage.body.BloodSplashFadeOut());
         stage.host.StepSeconds(3f);
-        Assert.Equal(0, torso.transform.childCount);
+        // What stays under the torso is its own: the arm pivots.
+        Assert.Equal(0, Count(torso.transform, c => c.CompareTag(Tags.RagdollBloodSplash) || c.GetComponent<ParticleEmitter>() != null));
+        Assert.Equal(torso.transform.childCount, Count(torso.transform, c => c.name.EndsWith("Arm Pivot")));
         Assert.Equal(0, torso.bloodSplashSpriteNumberCurrent);
         for (int i = 0; i < 4; i++) torso.ShowBlood(new Vector2(stage.x, stage.hipsY + 1f), 0f);
         Assert.Equal(3, Count(torso.transform, c => c.CompareTag(Tags.RagdollBloodSplash)));

@@ -42,9 +42,18 @@ internal sealed class MapSession : IDisposable
         ("InstantiateButtonsHolders/WeaponsPanel/KnifeButton", 3, "Knife"),
         ("InstantiateButtonsHolders/WeaponsPanel/AxeButton", 3, "Axe"),
         ("InstantiateButtonsHolders/WeaponsPanel/BaseballBatButton", 3, "BaseballBat"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeKillButton", 5, "SyringeKill"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeReviveButton", 5, "SyringeRevive"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeHealButton", 5, "SyringeHeal"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeAcidButton", 5, "SyringeAcid"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeZombieButton", 5, "SyringeZombie"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeCureButton", 5, "SyringeCure"),
+        ("InstantiateButtonsHolders/SyringesPanel/SyringeProtectButton", 5, "SyringeProtect"),
     ];
 
-    static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab", "UICanvas/TopLeftButtons/WeaponsTab"];
+    static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab", "UICanvas/TopLeftButtons/WeaponsTab",
+        // Tab 4 is the lights' tab, from its own branch.
+        "", "UICanvas/TopLeftButtons/SyringesTab"];
 
     public readonly HeadlessHost host;
 

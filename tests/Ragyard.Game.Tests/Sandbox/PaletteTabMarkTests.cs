@@ -6,8 +6,8 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// <summary>The palette tab whose panel is open is marked, on every map, and the mark follows the taps.</summary>
 public class PaletteTabMarkTests
 {
-    static readonly string[] Tabs = ["PropsTab", "BuildTab", "PeopleTab", "WeaponsTab"];
-    static readonly string[] Panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel"];
+    static readonly string[] Tabs = ["PropsTab", "BuildTab", "PeopleTab", "WeaponsTab", "SyringesTab"];
+    static readonly string[] Panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel", "SyringesPanel"];
 
     /// <summary>A run of taps: the tab tapped, then the tab whose panel is open after it (-1 for none).</summary>
     static readonly (int tap, int open)[] Taps =

@@ -20,21 +20,24 @@ public class PaletteTests
     {
         using var s = new MapSession(map);
         var spawned = new List<SceneObject>();
-        float x = -16;
+        float x = -18;
         foreach (var (button, _, _) in MapSession.PaletteButtons)
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
-            x += 2.8f;
+            // Eighteen buttons side by side still inside the map's walls.
+            x += 1.9f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
         spawned.Add(s.DragOut(Barrel, new Vector2(x + 3, 5)));
 
-        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
+        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
+            "SyringeKill0", "SyringeRevive0", "SyringeHeal0", "SyringeAcid0", "SyringeZombie0", "SyringeCure0", "SyringeProtect0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
-        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon", "Object", "Object"], spawned.Select(o => o.tag));
+        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
+            "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object"], spawned.Select(o => o.tag));
 
         // Names are unique, so the selection's name finds the object it names.
         Assert.Same(spawned[^1], s.scene.Find(s.data.whatIsSelectedName));
@@ -156,7 +159,7 @@ public class PaletteTests
     public void On_a_fresh_store_every_palette_button_is_hidden()
     {
         using var s = new MapSession("NightStreet", new Dictionary<string, int>());
-        for (int tab = 0; tab < 4; tab++) s.Tap(tab);
+        foreach (var tab in new[] { 0, 1, 2, 3, 5 }) s.Tap(tab);
         foreach (var (button, _, _) in MapSession.PaletteButtons)
             Assert.False(s.At("UICanvas/" + button).activeSelf, button);
     }
