@@ -89,7 +89,7 @@ public class StoreTests
     public void Every_map_store_has_an_item_for_every_palette_button_in_the_tab_of_its_kind_with_a_price()
     {
         using var s = Menu(0);
-        string[] tabs = ["Props", "Build", "People", "Weapons"];
+        string[] tabs = ["Props", "Build", "People", "Weapons", "Lights", "Syringes"];
         var paletteCodes = MapSession.PaletteButtons.Select(b => (b.code, tab: tabs[b.tab])).ToList();
         foreach (var store in s.At(Store + "/MapStores").transform.ChildList())
         {
