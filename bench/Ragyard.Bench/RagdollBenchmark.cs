@@ -44,7 +44,7 @@ internal sealed class RagdollBenchmark : IBenchmark
             var bytes = new List<double>();
             for (int run = 0; run <= Runs; run++)
             {
-                var (frame, p99, alloc, bare) = Measure(library, n);
+                var (frame, p99, alloc, bare) = Measure(library, n, armSolvers: false);
                 // The first run warms the JIT up.
                 if (run == 0) continue;
                 frames.Add(frame);
@@ -58,17 +58,41 @@ internal sealed class RagdollBenchmark : IBenchmark
             report.Figure($"ragdolls.{n}.bare_ms", BenchReport.Median(bares), "ms");
             report.Figure($"ragdolls.{n}.ratio", BenchReport.Median(ratios), "x");
             report.Figure($"ragdolls.{n}.alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
+
+            // The same row with both arms of every ragdoll reaching for their targets.
+            frames.Clear();
+            p99s.Clear();
+            bytes.Clear();
+            for (int run = 0; run <= Runs; run++)
+            {
+                var (frame, p99, alloc, _) = Measure(library, n, armSolvers: true);
+                if (run == 0) continue;
+                frames.Add(frame);
+                p99s.Add(p99);
+                bytes.Add(alloc);
+            }
+            report.Figure($"ragdolls.{n}.arms_frame_ms", BenchReport.Median(frames), "ms");
+            report.Figure($"ragdolls.{n}.arms_p99_ms", BenchReport.Median(p99s), "ms");
+            report.Figure($"ragdolls.{n}.arms_alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
         }
     }
 
     /// <summary>The game's content with the test scenes, copied beside the bench when it builds.</summary>
     static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
 
-    static (double frame, double p99, double alloc, double bare) Measure(Ragyard.Platform.Content.ContentLibrary library, int n)
+    /// <param name="armSolvers">Switch on both arm solvers of every ragdoll (no bare world is stepped then).</param>
+    static (double frame, double p99, double alloc, double bare) Measure(Ragyard.Platform.Content.ContentLibrary library, int n, bool armSolvers)
     {
         using var host = new HeadlessHost(library);
         host.LoadScene(Scene);
         for (int i = 0; i < n; i++) host.Spawn("Human", new Vector2((i - (n - 1) / 2f) * Spacing, RootAboveGround));
+        if (armSolvers)
+        {
+            var solvers = new List<Hinge2DIkSolver>();
+            host.scene.FindComponents(solvers);
+            if (solvers.Count != 2 * n) throw new InvalidOperationException($"{solvers.Count} arm solvers in {n} ragdolls.");
+            foreach (var solver in solvers) solver.active = true;
+        }
         // The bare world copies the ragdolls as they were made, before their first step.
         var bare = BareRagdolls.Copy(host.scene);
 
@@ -85,6 +109,7 @@ internal sealed class RagdollBenchmark : IBenchmark
         double frame = samples.Average();
         double p99 = BenchReport.Percentile(samples, 99);
         AssertStanding(host.scene, n);
+        if (armSolvers) return (frame, p99, alloc, double.NaN);
 
         for (int s = 0; s < Settle; s++) bare.Step();
         long b0 = Stopwatch.GetTimestamp();
