@@ -78,6 +78,7 @@ public class ExplosiveBoxTests
         tnt.explosionForceMulti = 12f;
         tnt.enemyExplosionForceMultiplier = 0.5f;
         tnt.damage = 7;
+        tnt.explosionNearestDistance = 0.5f;
         // Balls of 0.61 units in radius, kept apart so that none touches another.
         var parts = Parts(s, new Vector2(1.5f, 12), new Vector2(-3, 12), new Vector2(0, 12));
         var loose = s.host.Spawn("Ball", new Vector2(0, 10.5f));
