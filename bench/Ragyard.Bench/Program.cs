@@ -8,6 +8,7 @@ IBenchmark[] all =
     new RenderBenchmark(),
     new RagdollBenchmark(),
     new WeaponsBenchmark(),
+    new ExplosionsBenchmark(),
 ];
 
 var wanted = args.Length > 0 ? args[0] : null;
