@@ -132,6 +132,30 @@ public class LightTests
         Assert.Equal(right ? "dark" : "lit", State(flashlight));
     }
 
+    public static TheoryData<string, bool> Grips => new()
+    {
+        { "Flashlight", true }, { "Flashlight", false }, { "Candle", true }, { "Candle", false }, { "Lighter", true }, { "Lighter", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grips))]
+    public void A_held_light_sits_in_the_fist_and_a_flashlight_shines_the_way_the_person_faces(string template, bool facingRight)
+    {
+        using var s = new WeaponStage("NightStreet");
+        var r = s.Ragdoll(0f, facingRight: facingRight);
+        var item = s.AtHand(template, r);
+        s.Hold(item);
+        s.Step(5);
+        Assert.NotNull(item.transform.parent);
+        var fist = WeaponStage.Grip(r, right: true);
+        var shapes = item.GetComponentsInChildren<Collider2D>().Where(c => !c.isTrigger && c.enabled).ToList();
+        Assert.Contains(shapes, c => c.OverlapPoint(fist));
+        var light = item.GetComponent<HandHoldObjectScript>()!.handLight!;
+        if (template != "Flashlight") return;
+        var ahead = new Vector2(facingRight ? 5f : -5f, 0f);
+        Assert.True(light.Reaches(fist + ahead) && !light.Reaches(fist - ahead), $"facing {(facingRight ? "right" : "left")}, the beam points the other way");
+    }
+
     [Fact]
     public void The_lamp_button_switches_only_a_lamp_tagged_as_an_object_and_the_light_button_only_lights()
     {
