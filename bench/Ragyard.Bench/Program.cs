@@ -8,6 +8,7 @@ IBenchmark[] all =
     new RenderBenchmark(),
     new RagdollBenchmark(),
     new WeaponsBenchmark(),
+    new ExplosionsBenchmark(),
     new SolverBenchmark(args.Length > 1 ? args[1] : ""),
 ];
 

@@ -264,25 +264,54 @@ public abstract class HoldableScript : Component
     /// <summary>
     /// Switches collisions between this item and the holding ragdoll off (or back on): every part, and
     /// what hangs directly under each part (the item itself is skipped, stuck arrows are not). Every
-    /// collider of each counts, not only the first: a lower leg's foot is a second one.
+    /// collider of each counts, not only the first: a lower leg's foot is a second one. On the item's
+    /// side every solid shape counts too, its own and its children's (a lighter's open and closed
+    /// shapes are children, and the one enabled while held may be either).
     /// </summary>
     void IgnoreTheRagdoll(bool ignore)
     {
-        var own = GetComponent<Collider2D>();
-        if (own == null || theParentRagdoll == null) return;
+        if (theParentRagdoll == null) return;
+        CollectOwnShapes();
+        if (ownShapes.Count == 0) return;
         var physics = scene.physics;
         var root = theParentRagdoll.transform;
-        for (int i = 0; i < root.childCount; i++)
+        for (int s = 0; s < ownShapes.Count; s++)
         {
-            var part = root.GetChild(i);
-            Pair(physics, own, part.gameObject, ignore);
-            for (int k = 0; k < part.childCount; k++) Pair(physics, own, part.GetChild(k).gameObject, ignore);
+            var own = ownShapes[s];
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var part = root.GetChild(i);
+                Pair(physics, own, part.gameObject, ignore);
+                for (int k = 0; k < part.childCount; k++) Pair(physics, own, part.GetChild(k).gameObject, ignore);
+            }
         }
+        ownShapes.Clear();
+    }
+
+    readonly List<Collider2D> ownShapes = new();
+
+    /// <summary>The item's solid colliders: on itself and on its direct children that are not arrows stuck in it.</summary>
+    void CollectOwnShapes()
+    {
+        ownShapes.Clear();
+        AddSolid(gameObject);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (!child.CompareTag(Tags.Arrow)) AddSolid(child);
+        }
+    }
+
+    void AddSolid(SceneObject o)
+    {
+        for (int i = 0; i < o.componentCount; i++)
+            if (o.GetComponentAt(i) is Collider2D { isDestroyed: false } c && !c.isTrigger) ownShapes.Add(c);
     }
 
     void Pair(PhysicsWorld physics, Collider2D own, SceneObject other, bool ignore)
     {
-        if (other == gameObject) return;
+        if (other == gameObject || other.transform.parent == transform) return;
         for (int i = 0; i < other.componentCount; i++)
             if (other.GetComponentAt(i) is Collider2D { isDestroyed: false } c && !c.isTrigger)
                 physics.IgnoreCollision(own, c, ignore, CollisionReasons.Holding);

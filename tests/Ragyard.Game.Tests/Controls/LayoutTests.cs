@@ -11,8 +11,9 @@ public class LayoutTests
 {
     static readonly string[] Always =
     [
-        "TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/SyringesTab",
+        "TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/LightsTab", "TopLeftButtons/SyringesTab",
         "InstantiateButtonsHolders/PropsPanel/CrateButton", "InstantiateButtonsHolders/PropsPanel/BarrelButton", "InstantiateButtonsHolders/PropsPanel/BallButton",
+        "InstantiateButtonsHolders/PropsPanel/TNTBoxButton",
         "MainMenuButton", "MoveCameraButton", "ZoomInButton", "ZoomOutButton",
     ];
 

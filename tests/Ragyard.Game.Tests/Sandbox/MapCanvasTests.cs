@@ -10,7 +10,7 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// <summary>Every map places the one canvas template, with its own accent colour on the palette tabs.</summary>
 public class MapCanvasTests
 {
-    static readonly string[] Tabs = ["TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/SyringesTab"];
+    static readonly string[] Tabs = ["TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/LightsTab", "TopLeftButtons/SyringesTab"];
 
     /// <summary>The accent each shipped map gives its tabs.</summary>
     static readonly Dictionary<string, (float r, float g, float b)> Accents = new()

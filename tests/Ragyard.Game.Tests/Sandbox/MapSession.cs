@@ -34,6 +34,7 @@ internal sealed class MapSession : IDisposable
         ("InstantiateButtonsHolders/PropsPanel/CrateButton", 0, "Crate"),
         ("InstantiateButtonsHolders/PropsPanel/BarrelButton", 0, "Barrel"),
         ("InstantiateButtonsHolders/PropsPanel/BallButton", 0, "Ball"),
+        ("InstantiateButtonsHolders/PropsPanel/TNTBoxButton", 0, "TNTBox"),
         ("InstantiateButtonsHolders/BuildPanel/PlankButton", 1, "Plank"),
         ("InstantiateButtonsHolders/BuildPanel/BrickWallButton", 1, "BrickWall"),
         ("InstantiateButtonsHolders/PeoplePanel/HumanButton", 2, "Human"),
@@ -42,6 +43,11 @@ internal sealed class MapSession : IDisposable
         ("InstantiateButtonsHolders/WeaponsPanel/KnifeButton", 3, "Knife"),
         ("InstantiateButtonsHolders/WeaponsPanel/AxeButton", 3, "Axe"),
         ("InstantiateButtonsHolders/WeaponsPanel/BaseballBatButton", 3, "BaseballBat"),
+        ("InstantiateButtonsHolders/LightsPanel/FlashlightButton", 4, "Flashlight"),
+        ("InstantiateButtonsHolders/LightsPanel/CandleButton", 4, "Candle"),
+        ("InstantiateButtonsHolders/LightsPanel/LighterButton", 4, "Lighter"),
+        ("InstantiateButtonsHolders/LightsPanel/FloorLampButton", 4, "FloorLamp"),
+        ("InstantiateButtonsHolders/LightsPanel/HangingLampButton", 4, "HangingLamp"),
         ("InstantiateButtonsHolders/SyringesPanel/SyringeKillButton", 5, "SyringeKill"),
         ("InstantiateButtonsHolders/SyringesPanel/SyringeReviveButton", 5, "SyringeRevive"),
         ("InstantiateButtonsHolders/SyringesPanel/SyringeHealButton", 5, "SyringeHeal"),
@@ -52,8 +58,7 @@ internal sealed class MapSession : IDisposable
     ];
 
     static readonly string[] TabPaths = ["UICanvas/TopLeftButtons/PropsTab", "UICanvas/TopLeftButtons/BuildTab", "UICanvas/TopLeftButtons/PeopleTab", "UICanvas/TopLeftButtons/WeaponsTab",
-        // Tab 4 is the lights' tab, from its own branch.
-        "", "UICanvas/TopLeftButtons/SyringesTab"];
+        "UICanvas/TopLeftButtons/LightsTab", "UICanvas/TopLeftButtons/SyringesTab"];
 
     public readonly HeadlessHost host;
 

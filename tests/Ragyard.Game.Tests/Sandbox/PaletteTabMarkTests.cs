@@ -6,13 +6,13 @@ namespace Ragyard.Game.Tests.Sandbox;
 /// <summary>The palette tab whose panel is open is marked, on every map, and the mark follows the taps.</summary>
 public class PaletteTabMarkTests
 {
-    static readonly string[] Tabs = ["PropsTab", "BuildTab", "PeopleTab", "WeaponsTab", "SyringesTab"];
-    static readonly string[] Panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel", "SyringesPanel"];
+    static readonly string[] Tabs = ["PropsTab", "BuildTab", "PeopleTab", "WeaponsTab", "LightsTab", "SyringesTab"];
+    static readonly string[] Panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel", "LightsPanel", "SyringesPanel"];
 
     /// <summary>A run of taps: the tab tapped, then the tab whose panel is open after it (-1 for none).</summary>
     static readonly (int tap, int open)[] Taps =
     [
-        (0, 0), (0, -1), (1, 1), (2, 2), (0, 0), (2, 2), (2, -1), (1, 1), (1, -1), (2, 2), (3, 3), (3, -1), (3, 3), (0, 0),
+        (0, 0), (0, -1), (1, 1), (2, 2), (0, 0), (2, 2), (2, -1), (1, 1), (1, -1), (2, 2), (3, 3), (3, -1), (3, 3), (4, 4), (4, -1), (3, 3), (4, 4), (0, 0),
     ];
 
     [Fact]

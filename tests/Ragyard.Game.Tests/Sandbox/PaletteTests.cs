@@ -20,23 +20,25 @@ public class PaletteTests
     {
         using var s = new MapSession(map);
         var spawned = new List<SceneObject>();
-        float x = -18;
+        float x = -20;
         foreach (var (button, _, _) in MapSession.PaletteButtons)
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
-            // Eighteen buttons side by side still inside the map's walls.
-            x += 1.9f;
+            // Every button side by side still inside the map's walls.
+            x += 1.65f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
-        spawned.Add(s.DragOut(Barrel, new Vector2(x + 3, 5)));
+        spawned.Add(s.DragOut(Barrel, new Vector2(x + 2, 5)));
 
-        Assert.Equal(["Crate0", "Barrel0", "Ball0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
+        Assert.Equal(["Crate0", "Barrel0", "Ball0", "TNTBox0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
+            "Flashlight0", "Candle0", "Lighter0", "FloorLamp0", "HangingLamp0",
             "SyringeKill0", "SyringeRevive0", "SyringeHeal0", "SyringeAcid0", "SyringeZombie0", "SyringeCure0", "SyringeProtect0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
-        Assert.Equal(["Object", "Object", "Object", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
+        Assert.Equal(["Object", "Object", "Object", "TNTBox", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
+            "HandHoldObject", "HandHoldObject", "HandHoldObject", "Object", "Object",
             "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object"], spawned.Select(o => o.tag));
 
         // Names are unique, so the selection's name finds the object it names.
@@ -159,7 +161,7 @@ public class PaletteTests
     public void On_a_fresh_store_every_palette_button_is_hidden()
     {
         using var s = new MapSession("NightStreet", new Dictionary<string, int>());
-        foreach (var tab in new[] { 0, 1, 2, 3, 5 }) s.Tap(tab);
+        for (int tab = 0; tab < 6; tab++) s.Tap(tab);
         foreach (var (button, _, _) in MapSession.PaletteButtons)
             Assert.False(s.At("UICanvas/" + button).activeSelf, button);
     }
@@ -168,12 +170,12 @@ public class PaletteTests
     public void Tabs_open_one_panel_at_a_time_and_a_second_tap_closes_it()
     {
         using var s = new MapSession();
-        string[] panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel"];
+        string[] panels = ["PropsPanel", "BuildPanel", "PeoplePanel", "WeaponsPanel", "LightsPanel"];
         string Open() => string.Join(",", panels.Where(p => s.At("UICanvas/InstantiateButtonsHolders/" + p).activeSelf));
 
         Assert.Equal("", Open());
         // tab tapped, panels open afterwards
-        (int tab, string open)[] taps = [(0, "PropsPanel"), (0, ""), (0, "PropsPanel"), (1, "BuildPanel"), (0, "PropsPanel"), (2, "PeoplePanel"), (2, ""), (1, "BuildPanel"), (3, "WeaponsPanel"), (2, "PeoplePanel")];
+        (int tab, string open)[] taps = [(0, "PropsPanel"), (0, ""), (0, "PropsPanel"), (1, "BuildPanel"), (0, "PropsPanel"), (2, "PeoplePanel"), (2, ""), (1, "BuildPanel"), (3, "WeaponsPanel"), (4, "LightsPanel"), (2, "PeoplePanel")];
         foreach (var (tab, open) in taps)
         {
             s.Tap(tab);
