@@ -25,12 +25,12 @@ public class PaletteTests
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
             // Every button side by side still inside the map's walls.
-            x += 1.65f;
+            x += 1.55f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
-        spawned.Add(s.DragOut(Barrel, new Vector2(x + 2, 5)));
+        spawned.Add(s.DragOut(Barrel, new Vector2(x + 1.5f, 5)));
 
         Assert.Equal(["Crate0", "Barrel0", "Ball0", "TNTBox0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
             "Flashlight0", "Candle0", "Lighter0", "FloorLamp0", "HangingLamp0",
