@@ -35,9 +35,10 @@ internal sealed class ExplosionsBenchmark : IBenchmark
         var bytes = new List<double>();
         var chains = new List<double>();
         var beyond = new List<double>();
+        var after = new List<double>();
         for (int run = 0; run <= Runs; run++)
         {
-            var (p99, max, alloc, chain, farthest) = Measure(library);
+            var (p99, max, alloc, chain, farthest, allocAfter) = Measure(library);
             // The first run warms the JIT up.
             if (run == 0) continue;
             p99s.Add(p99);
@@ -45,10 +46,13 @@ internal sealed class ExplosionsBenchmark : IBenchmark
             bytes.Add(alloc);
             chains.Add(chain);
             beyond.Add(farthest);
+            after.Add(allocAfter);
         }
         report.Figure("explosions.p99_ms", BenchReport.Median(p99s), "ms");
         report.Figure("explosions.max_frame_ms", BenchReport.Median(maxes), "ms");
         report.Figure("explosions.alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
+        // The second half of the ten seconds, long after the chain: the scene is back to steady frames.
+        report.Figure("explosions.after_chain_alloc_bytes_per_frame", BenchReport.Median(after), "bytes");
         report.Figure("explosions.chain_seconds", BenchReport.Median(chains), "s");
         report.Figure("explosions.farthest_past_the_map", BenchReport.Median(beyond), "units");
     }
@@ -60,7 +64,7 @@ internal sealed class ExplosionsBenchmark : IBenchmark
         return true;
     }
 
-    static (double p99, double max, double alloc, double chainSeconds, double farthest) Measure(ContentLibrary library)
+    static (double p99, double max, double alloc, double chainSeconds, double farthest, double allocAfter) Measure(ContentLibrary library)
     {
         using var host = new HeadlessHost(library);
         host.LoadScene(Scene);
@@ -83,9 +87,10 @@ internal sealed class ExplosionsBenchmark : IBenchmark
         var bodies = new List<Rigidbody2D>(1024);
         int chainFrames = -1;
         float farthest = 0f;
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), aHalf = a0;
         for (int f = 0; f < Measured; f++)
         {
+            if (f == Measured / 2) aHalf = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -99,8 +104,10 @@ internal sealed class ExplosionsBenchmark : IBenchmark
                 farthest = MathF.Max(farthest, MathF.Max(MathF.Max(-20f - p.X, p.X - 20f), MathF.Max(-p.Y, p.Y - 60f)));
             }
         }
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Measured;
+        long aEnd = GC.GetAllocatedBytesForCurrentThread();
+        double alloc = (aEnd - a0) / (double)Measured;
+        double allocAfter = (aEnd - aHalf) / (double)(Measured - Measured / 2);
         if (chainFrames < 0) throw new InvalidOperationException("Not every box went off in ten seconds.");
-        return (BenchReport.Percentile(samples, 99), samples.Max(), alloc, chainFrames * HeadlessHost.FrameSeconds, farthest);
+        return (BenchReport.Percentile(samples, 99), samples.Max(), alloc, chainFrames * HeadlessHost.FrameSeconds, farthest, allocAfter);
     }
 }
