@@ -5,14 +5,19 @@ using Ragyard.Platform.UI;
 namespace Ragyard.Game.Menus;
 
 /// <summary>
-/// The main menu's settings panel. It lists the texts of the panel that a language choice is to
-/// translate; the main menu opens and closes the panel and binds each of those texts to its own widget.
+/// The main menu's settings panel: its language dropdown starts on the stored language and, when the
+/// player picks another, stores it and translates the panel's texts at once, as the first scene's does.
+/// The main menu opens and closes the panel and binds each of those texts to its own widget.
 /// </summary>
 public sealed class SettingScript : Component
 {
-    /// <summary>The panel's language choice; none is placed yet.</summary>
     public Dropdown? languageDropdown;
 
     /// <summary>The panel's objects whose <see cref="ChangeTextLanguageScript"/> follows the language.</summary>
     public SceneObject[] textsToChangeLanguage = Array.Empty<SceneObject>();
+
+    protected override void Start() => LanguageChoice.ShowStored(Preferences, languageDropdown);
+
+    /// <summary>The dropdown's value changed: store the language and translate.</summary>
+    public void LanguageDropdown() => LanguageChoice.Choose(Preferences, Debug, languageDropdown, textsToChangeLanguage);
 }
