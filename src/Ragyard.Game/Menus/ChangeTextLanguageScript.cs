@@ -9,8 +9,8 @@ namespace Ragyard.Game.Menus;
 /// Sits on a text the player reads and holds it in the seven languages: on its first frame, and
 /// whenever a language dropdown asks, it shows the wording of the stored "#Language" and the font size
 /// for the stored "#LanguageNumber". The wordings come from the content's text table by
-/// <see cref="key"/>, so each text is written once, beside the scenes. It translates its object's
-/// <see cref="Text"/>, or, on a button without one, the button's tooltip.
+/// <see cref="key"/>, so each text is written once, beside the scenes. Beside its object's
+/// <see cref="Text"/> it translates its object's button tooltip, named by <see cref="tooltipKey"/>.
 /// </summary>
 public sealed class ChangeTextLanguageScript : Component
 {
@@ -20,8 +20,8 @@ public sealed class ChangeTextLanguageScript : Component
     /// <summary>The widget to translate; its object's own when content names none.</summary>
     public Text? text;
 
-    /// <summary>A button whose tooltip is translated in place of a text; its object's own when it has no text.</summary>
-    public Button? tooltipOf;
+    /// <summary>The key of the tooltip of its object's button, in the same table; empty for none.</summary>
+    [TextKey] public string tooltipKey = "";
 
     public string englishText = "", russianText = "", ukrainianText = "", spanishText = "", portugueseText = "", germanText = "", italianText = "";
 
@@ -32,41 +32,44 @@ public sealed class ChangeTextLanguageScript : Component
     [ContentRange(1, 400)] public int[] languagesTextSize = [];
 
     float builtInSize = -1f;
+    Button? tooltipOf;
+
+    // The tooltip's wording in each language, in the order of Languages.names.
+    readonly string[] tooltipTexts = new string[7];
 
     protected override void Awake()
     {
-        if (text == null && tooltipOf == null)
-        {
-            text = GetComponent<Text>();
-            if (text == null) tooltipOf = GetComponent<Button>();
-        }
-        FillFromTable();
+        text ??= GetComponent<Text>();
+        if (key.Length > 0 && Row(key) is { } row)
+            (englishText, russianText, ukrainianText, spanishText, portugueseText, germanText, italianText) = (row[0], row[1], row[2], row[3], row[4], row[5], row[6]);
         if (text != null)
         {
             builtInSize = text.fontSize;
             // Before a language is chosen the text shows its built-in wording: the English one.
             if (text.text.Length == 0) text.text = Unescape(englishText);
         }
-        else if (tooltipOf != null && tooltipOf.tooltip.Length == 0) tooltipOf.tooltip = Unescape(englishText);
+        if (tooltipKey.Length > 0 && Row(tooltipKey) is { } tips && GetComponent<Button>() is { } button)
+        {
+            tooltipOf = button;
+            tips.CopyTo(tooltipTexts, 0);
+            if (button.tooltip.Length == 0) button.tooltip = Unescape(tooltipTexts[0]);
+        }
     }
 
-    void FillFromTable()
+    /// <summary>A text of the table in the order of <see cref="Languages.names"/>; a language the table lacks reads empty.</summary>
+    string[]? Row(string textKey)
     {
-        if (key.Length == 0 || !scene.content.texts.TryGet(key, out var row)) return;
-        var languages = scene.content.texts.languages;
-        for (int i = 0; i < languages.Count; i++)
+        var table = scene.content.texts;
+        if (!table.TryGet(textKey, out var strings)) return null;
+        var row = new string[Languages.names.Length];
+        for (int i = 0; i < row.Length; i++)
         {
-            switch (Languages.IndexOf(languages[i]))
-            {
-                case 0: englishText = row[i]; break;
-                case 1: russianText = row[i]; break;
-                case 2: ukrainianText = row[i]; break;
-                case 3: spanishText = row[i]; break;
-                case 4: portugueseText = row[i]; break;
-                case 5: germanText = row[i]; break;
-                case 6: italianText = row[i]; break;
-            }
+            int at = -1;
+            for (int j = 0; j < table.languages.Count; j++)
+                if (table.languages[j] == Languages.names[i]) at = j;
+            row[i] = at >= 0 ? strings[at] : "";
         }
+        return row;
     }
 
     protected override void Start() => ChangeTextLanguage();
@@ -74,7 +77,8 @@ public sealed class ChangeTextLanguageScript : Component
     /// <summary>Shows the stored language's wording (none for a name outside the seven) and its font size.</summary>
     public void ChangeTextLanguage()
     {
-        string? wording = Languages.IndexOf(Preferences.GetString(PreferenceKeys.Language)) switch
+        int language = Languages.IndexOf(Preferences.GetString(PreferenceKeys.Language));
+        string? wording = language switch
         {
             0 => englishText,
             1 => russianText,
@@ -85,11 +89,8 @@ public sealed class ChangeTextLanguageScript : Component
             6 => italianText,
             _ => null,
         };
-        if (wording != null)
-        {
-            if (text != null) text.text = Unescape(wording);
-            else if (tooltipOf != null) tooltipOf.tooltip = Unescape(wording);
-        }
+        if (wording != null && text != null) text.text = Unescape(wording);
+        if (language >= 0 && tooltipOf != null) tooltipOf.tooltip = Unescape(tooltipTexts[language]);
         if (text == null) return;
         int index = Preferences.GetInt(PreferenceKeys.LanguageNumber);
         bool sized = index >= 0 && index < languagesTextSize.Length;
