@@ -56,6 +56,17 @@ public sealed class ChangeTextLanguageScript : Component
         }
     }
 
+    /// <summary>
+    /// The tooltip's wording in the stored language (English before any choice) even before the
+    /// component first woke: what a listing of a scene's buttons shows for a button still hidden.
+    /// </summary>
+    public string TooltipWording()
+    {
+        if (tooltipKey.Length == 0 || Row(tooltipKey) is not { } row) return "";
+        int language = Languages.IndexOf(Preferences.GetString(PreferenceKeys.Language));
+        return Unescape(row[language >= 0 ? language : 0]);
+    }
+
     /// <summary>A text of the table in the order of <see cref="Languages.names"/>; a language the table lacks reads empty.</summary>
     string[]? Row(string textKey)
     {
