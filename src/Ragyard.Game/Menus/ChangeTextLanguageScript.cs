@@ -44,6 +44,8 @@ public sealed class ChangeTextLanguageScript : Component
             (englishText, russianText, ukrainianText, spanishText, portugueseText, germanText, italianText) = (row[0], row[1], row[2], row[3], row[4], row[5], row[6]);
         if (text != null)
         {
+            // A translation longer than the English the box was made for draws a little smaller rather than overflow.
+            text.shrinkToFit = true;
             builtInSize = text.fontSize;
             // Before a language is chosen the text shows its built-in wording: the English one.
             if (text.text.Length == 0) text.text = Unescape(englishText);

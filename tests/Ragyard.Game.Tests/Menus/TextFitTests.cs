@@ -13,7 +13,8 @@ namespace Ragyard.Game.Tests.Menus;
 /// <summary>
 /// Every translated text in every language fits its rectangle, measured with DejaVu Sans as the window
 /// draws it, at 1280×720 and at 1920×1080: no line runs past the sides and the lines do not run past the
-/// bottom. The texts of hidden panels are measured too, where they will be when they show.
+/// bottom, at no less than the share of its size that a translated text may shrink to. The texts of
+/// hidden panels are measured too, where they will be when they show.
 /// </summary>
 public class TextFitTests
 {
@@ -90,19 +91,20 @@ public class TextFitTests
                 {
                     string wording = strings[lang].Replace("\\n", "\n");
                     float size = lang < t.languagesTextSize.Length ? t.languagesTextSize[lang] : widget.fontSize;
-                    var probe = new Text { text = wording, fontSize = size, wrap = widget.wrap };
+                    // As the widget draws it: smaller, within limits, where the wording is longer than the box.
+                    var probe = new Text { text = wording, fontSize = size, wrap = widget.wrap, shrinkToFit = true };
                     float widthPx = box.Z * scale, heightPx = box.W * scale;
-                    var block = probe.Measure(metrics, widthPx, scale);
+                    var block = probe.Measure(metrics, widthPx, heightPx, scale);
                     measured++;
                     string? why = null;
                     for (int i = 0; i < block.lineCount && why == null; i++)
                         if (block.LineWidth(i) > widthPx + 0.5f) why = $"line \"{block.LineText(i)}\" is {block.LineWidth(i):0} px wide";
                     if (why == null && widget.wrap)
                         foreach (var word in wording.Split([' ', '\n']))
-                            if (new Text { text = word, fontSize = size, wrap = false }.Measure(metrics, float.PositiveInfinity, scale).width > widthPx + 0.5f)
+                            if (new Text { text = word, fontSize = block.sizePx / scale, wrap = false }.Measure(metrics, float.PositiveInfinity, scale).width > widthPx + 0.5f)
                                 why = $"the word \"{word}\" does not fit a line";
                     if (why == null && block.height > heightPx + 0.5f) why = $"{block.lineCount} lines are {block.height:0} px tall";
-                    if (why != null) faults.Add($"{t.gameObject.path} [{t.key}] {Languages.names[lang]} at size {size}: {why}, the box is {widthPx:0}×{heightPx:0} px");
+                    if (why != null) faults.Add($"{t.gameObject.path} [{t.key}] {Languages.names[lang]} at size {size} (drawn at {block.sizePx / scale:0.#}): {why}, the box is {widthPx:0}×{heightPx:0} px");
                 }
             }
         }
