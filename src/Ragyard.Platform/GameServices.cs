@@ -6,19 +6,27 @@ namespace Ragyard.Platform;
 
 /// <summary>
 /// The services the program builds once at start-up and hands down to the scene: the preference
-/// store, the debug log, the system browser and the ad networks. Nothing of these is reached through a
+/// store, the debug log, the system browser, the network status and the ad networks. Nothing of these is reached through a
 /// global, and all of them outlive every scene.
 /// </summary>
 public sealed class GameServices : IDisposable
 {
     /// <param name="ads">The ad networks; when null, networks with the desktop settings.</param>
-    public GameServices(Preferences preferences, DebugLog log, AddressOpener addressOpener, AdNetworks? ads = null)
+    /// <param name="network">Whether the machine is connected; when null, what the operating system says.</param>
+    public GameServices(Preferences preferences, DebugLog log, AddressOpener addressOpener, AdNetworks? ads = null, NetworkStatus? network = null)
     {
         this.preferences = preferences;
         this.log = log;
         this.addressOpener = addressOpener;
         this.ads = ads ?? new AdNetworks(AdSettings.Desktop(), log);
+        this.network = network ?? new NetworkStatus();
     }
+
+    /// <summary>
+    /// Set to any value, addresses are logged instead of opened: the test runs set it, so that no
+    /// browser ever starts on the machine that runs them.
+    /// </summary>
+    public const string NoBrowserVariable = "RAGYARD_NO_BROWSER";
 
     /// <summary>The file names the game keeps in its data folder.</summary>
     public const string PreferencesFileName = "preferences.db", LogFileName = "ragyard.log";
@@ -27,12 +35,17 @@ public sealed class GameServices : IDisposable
     /// Opens the services on a data folder, where the preference store and the log file live; the ad
     /// networks serve house ads as <paramref name="adSettings"/> says (the desktop settings when null).
     /// </summary>
-    public static GameServices Open(string dataDirectory, TextWriter? console = null, AdSettings? adSettings = null)
+    /// <param name="launcher">Who receives the addresses that pass the opener's check; the system browser when null
+    /// (unless <see cref="NoBrowserVariable"/> is set).</param>
+    public static GameServices Open(string dataDirectory, TextWriter? console = null, AdSettings? adSettings = null,
+        Action<string>? launcher = null, NetworkStatus? network = null)
     {
         Directory.CreateDirectory(dataDirectory);
         var log = new DebugLog(Path.Combine(dataDirectory, LogFileName), console);
         var prefs = Preferences.Open(Path.Combine(dataDirectory, PreferencesFileName), log);
-        return new GameServices(prefs, log, new AddressOpener(log), new AdNetworks(adSettings ?? AdSettings.Desktop(), log));
+        if (launcher == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(NoBrowserVariable)))
+            launcher = address => log.Log($"Not opening {address} in a browser: {NoBrowserVariable} is set");
+        return new GameServices(prefs, log, new AddressOpener(log, launcher), new AdNetworks(adSettings ?? AdSettings.Desktop(), log), network);
     }
 
     /// <summary>Closes the preference store and the log.</summary>
@@ -45,6 +58,9 @@ public sealed class GameServices : IDisposable
     public Preferences preferences { get; }
     public DebugLog log { get; }
     public AddressOpener addressOpener { get; }
+
+    /// <summary>Whether the operating system reports a network connection.</summary>
+    public NetworkStatus network { get; }
 
     /// <summary>The two ad networks' stand-ins and the house ads they serve.</summary>
     public AdNetworks ads { get; }

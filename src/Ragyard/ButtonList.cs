@@ -39,7 +39,9 @@ internal static class ButtonList
             if (o.GetComponentAt(i) is Button button)
             {
                 if (button.shortcut != Platform.Input.Key.None) line += "  [" + InputScript.KeyName(button.shortcut) + "]";
-                if (button.tooltip.Length > 0) line += "  " + button.tooltip.ReplaceLineEndings(" ");
+                // A button that never showed yet has not been given its translated tooltip.
+                string tooltip = button.tooltip.Length > 0 ? button.tooltip : o.GetComponent<Game.Menus.ChangeTextLanguageScript>()?.TooltipWording() ?? "";
+                if (tooltip.Length > 0) line += "  " + tooltip.ReplaceLineEndings(" ");
             }
             if (!o.activeInHierarchy) line += "  (hidden)";
             else if (o.GetComponentAt(i) is Button { acceptsPointer: false }) line += "  (disabled)";

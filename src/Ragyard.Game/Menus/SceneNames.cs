@@ -5,4 +5,7 @@ public static class SceneNames
 {
     /// <summary>The main menu: a map's main-menu button goes back to it, and only there do videos pay crystals.</summary>
     public const string MainMenu = "MainMenuScene";
+
+    /// <summary>The first scene, where the game starts (nothing loads it by name; the tests and tools tell it from the maps).</summary>
+    public const string First = "FirstScene";
 }

@@ -15,6 +15,7 @@ internal sealed class BindableMember
         this.member = member;
         this.notWritable = notWritable;
         range = (ContentRangeAttribute?)Attribute.GetCustomAttribute(member, typeof(ContentRangeAttribute), inherit: true);
+        namesText = Attribute.IsDefined(member, typeof(TextKeyAttribute), inherit: true);
     }
 
     public readonly string name;
@@ -23,6 +24,9 @@ internal sealed class BindableMember
 
     /// <summary>The numbers content may give it, or null when any number of its type will do.</summary>
     public readonly ContentRangeAttribute? range;
+
+    /// <summary>A string that names a text of the content's <see cref="TextTable"/>.</summary>
+    public readonly bool namesText;
 
     /// <summary>Why content cannot set it ("is read-only", "has no setter"), or null when it can.</summary>
     public readonly string? notWritable;

@@ -22,14 +22,16 @@ internal sealed class ContentCompiler
     readonly HashSet<string> broken = new(StringComparer.Ordinal);
     readonly List<string> chain = new();
 
-    public ContentCompiler(ComponentTypes types, SpriteLibrary sprites)
+    public ContentCompiler(ComponentTypes types, SpriteLibrary sprites, TextTable texts)
     {
         this.types = types;
         this.sprites = sprites;
+        this.texts = texts;
     }
 
     public readonly ComponentTypes types;
     public readonly SpriteLibrary sprites;
+    public readonly TextTable texts;
 
     public IEnumerable<string> templateNames => templates.Keys;
 

@@ -19,13 +19,14 @@ public sealed class ContentLibrary : IContentLibrary
     /// <summary>The game file of a content folder: <c>{"startScene": "Park"}</c>.</summary>
     public const string GameFile = "game.json";
 
-    ContentLibrary(string directory, ComponentTypes types, SpriteLibrary sprites, Dictionary<string, ContentTemplate> templates,
+    ContentLibrary(string directory, ComponentTypes types, SpriteLibrary sprites, TextTable texts, Dictionary<string, ContentTemplate> templates,
         Dictionary<string, ContentScene> scenes, string? startScene)
     {
         this.directory = directory;
         this.startScene = startScene;
         this.types = types;
         this.sprites = sprites;
+        this.texts = texts;
         this.templates = templates;
         this.scenes = scenes;
         templateNames = templates.Keys.Order(StringComparer.Ordinal).ToArray();
@@ -39,6 +40,9 @@ public sealed class ContentLibrary : IContentLibrary
     public ComponentTypes types { get; }
 
     public SpriteLibrary sprites { get; }
+
+    /// <summary>The texts in every language, from <see cref="TextTable.FileName"/>; empty when the folder has none.</summary>
+    public TextTable texts { get; }
 
     /// <summary>Every template's name, in ordinal order.</summary>
     public IReadOnlyList<string> templateNames { get; }
@@ -54,7 +58,7 @@ public sealed class ContentLibrary : IContentLibrary
     public SceneContent? FindScene(string sceneName) => scenes.GetValueOrDefault(sceneName);
 
     /// <summary>
-    /// Reads <c>templates/**/*.json</c>, <c>scenes/**/*.json</c>, <c>sprites/index.json</c> and <c>game.json</c>
+    /// Reads <c>templates/**/*.json</c>, <c>scenes/**/*.json</c>, <c>sprites/index.json</c>, <c>texts.json</c> and <c>game.json</c>
     /// of a content folder. Throws <see cref="ContentException"/> with every error of every file when anything is wrong.
     /// </summary>
     public static ContentLibrary Load(string contentDirectory, ComponentTypes types)
@@ -64,7 +68,8 @@ public sealed class ContentLibrary : IContentLibrary
 
         var errors = new List<ContentError>();
         var sprites = SpriteLibrary.Load(root, errors);
-        var compiler = new ContentCompiler(types, sprites);
+        var texts = TextTable.Load(root, errors);
+        var compiler = new ContentCompiler(types, sprites, texts);
         var documents = new List<JsonDocument>();
         var templates = new Dictionary<string, ContentTemplate>(StringComparer.Ordinal);
         var scenes = new Dictionary<string, ContentScene>(StringComparer.Ordinal);
@@ -104,7 +109,7 @@ public sealed class ContentLibrary : IContentLibrary
         }
 
         if (errors.Count > 0) throw new ContentException(errors.OrderBy(e => e.file, StringComparer.Ordinal).ToArray());
-        return new ContentLibrary(root, types, sprites, templates, scenes, startScene);
+        return new ContentLibrary(root, types, sprites, texts, templates, scenes, startScene);
     }
 
     /// <summary>Builds everything once, unjoined, in a scene of its own, so setters that refuse a value fail the load.</summary>

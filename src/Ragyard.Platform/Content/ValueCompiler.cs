@@ -31,6 +31,7 @@ internal sealed partial class ValueCompiler
     public ValueNode? Compile(JsonElement e, BindableMember m, string path)
     {
         var node = Compile(e, m.type, path);
+        if (node != null && m.namesText && !TextKnown(e, path)) return null;
         if (node == null || m.range == null) return node;
         return InRange(e, m.range, IsIntegral(m.type), path) ? node : null;
     }
@@ -140,6 +141,13 @@ internal sealed partial class ValueCompiler
         }
         if (!found) { errors.Add(path, $"missing \"{key}\""); return false; }
         return ok;
+    }
+
+    bool TextKnown(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } key || content.texts.Contains(key)) return true;
+        errors.Add(path, $"there is no text {JsonText.Quote(key)} in {TextTable.FileName}{JsonText.DidYouMean(key, content.texts.keys)}");
+        return false;
     }
 
     // ---- ranges ------------------------------------------------------------------------------

@@ -3,6 +3,7 @@ using Ragyard.Platform.Ads;
 using Ragyard.Platform.Content;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Loop;
+using Ragyard.Platform.Os;
 using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 
@@ -25,10 +26,13 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="types">The component types the content may name.</param>
     /// <param name="dataDirectory">Where the preferences and the log live; a fresh temporary folder when null.</param>
     /// <param name="adSettings">How the house ads load and show; the desktop settings when null.</param>
-    public HeadlessHost(string contentDirectory, ComponentTypes types, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null)
-        : this(ContentLibrary.Load(contentDirectory, types), dataDirectory, console, adSettings) { }
+    /// <param name="network">Whether the machine counts as connected; what the operating system says when null.</param>
+    public HeadlessHost(string contentDirectory, ComponentTypes types, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null,
+        NetworkStatus? network = null)
+        : this(ContentLibrary.Load(contentDirectory, types), dataDirectory, console, adSettings, network) { }
 
-    public HeadlessHost(ContentLibrary content, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null)
+    public HeadlessHost(ContentLibrary content, string? dataDirectory = null, TextWriter? console = null, AdSettings? adSettings = null,
+        NetworkStatus? network = null)
     {
         if (dataDirectory == null)
         {
@@ -36,13 +40,17 @@ public sealed class HeadlessHost : IDisposable
             dataDirectory = temporaryDataDirectory;
         }
         this.content = content;
-        services = GameServices.Open(dataDirectory, console ?? TextWriter.Null, adSettings);
+        // A headless run has nobody to look at a browser: the addresses it opens are only recorded.
+        services = GameServices.Open(dataDirectory, console ?? TextWriter.Null, adSettings, openedAddresses.Add, network);
         scene = new Scene(services, content);
         loop = new GameLoop(scene, new HostInput(this));
     }
 
     public ContentLibrary content { get; }
     public GameServices services { get; }
+
+    /// <summary>The addresses the game opened (they reach no browser), in order.</summary>
+    public List<string> openedAddresses { get; } = new();
     public Scene scene { get; }
     public GameLoop loop { get; }
 

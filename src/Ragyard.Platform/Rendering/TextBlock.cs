@@ -35,6 +35,9 @@ public sealed class TextBlock
 
     public float height => lineCount * lineHeight;
 
+    /// <summary>True when the last layout had to split a word wider than the line.</summary>
+    public bool splitWord { get; private set; }
+
     /// <summary>The size in pixels the block was laid out at.</summary>
     public float sizePx => size;
 
@@ -84,6 +87,7 @@ public sealed class TextBlock
 
     void Layout()
     {
+        splitWord = false;
         var m = metrics!;
         lineHeight = m.LineHeight(size);
         lineCount = 0;
@@ -145,6 +149,7 @@ public sealed class TextBlock
                 else
                 {
                     // One word wider than the line: split it where it overflows.
+                    splitWord = true;
                     EmitLine(lineStart, i, ref byteCount, lineWidth);
                     lineStart = i;
                     lineWidth = 0;

@@ -31,4 +31,7 @@ public interface IContentLibrary
 {
     Template? FindTemplate(string templateName);
     SceneContent? FindScene(string sceneName);
+
+    /// <summary>The texts a player reads, in every language of the content.</summary>
+    Content.TextTable texts => Content.TextTable.Empty;
 }

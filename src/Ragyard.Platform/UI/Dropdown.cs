@@ -140,6 +140,14 @@ public sealed class Dropdown : Component, IPointerHandler, IUiDrawable, IUiRayca
         return new ScreenRect(box.x, y, box.width, h);
     }
 
+    /// <summary>Where option <paramref name="index"/> lies on the screen while the list is open (for scripts and tests that click it).</summary>
+    public ScreenRect OptionRect(int index)
+    {
+        var list = ListRect();
+        float row = RowHeight(BoxRect());
+        return new ScreenRect(list.x, list.y + index * row, list.width, row);
+    }
+
     int ItemAt(Vector2 p)
     {
         var list = ListRect();

@@ -35,7 +35,6 @@ public class FirstPlaythroughTests
         ads.skipAfterSeconds = 1f;
         using (var s = new MenuSession(ads: ads, dataDirectory: data.path))
         {
-            Assert.Equal(SceneNames.MainMenu, s.host.content.startScene);
             Assert.Equal(("main", "0"), (s.Page(), s.balanceShown));
 
             s.Press("WeSetupStoreCanvas/Dialog/Card/OkButton");

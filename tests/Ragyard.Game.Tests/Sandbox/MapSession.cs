@@ -18,14 +18,14 @@ internal sealed class MapSession : IDisposable
     /// <summary>The scenes that exist only for tests, kept with the tests.</summary>
     public static readonly string[] TestScenes = ["RagdollLab", "RenderCheck"];
 
-    /// <summary>Every map a player can reach: every scene of the content but the main menu and the test scenes.</summary>
+    /// <summary>Every map a player can reach: every scene of the content but the first scene, the main menu and the test scenes.</summary>
     public static readonly string[] Maps = LoadMaps();
 
     static string[] LoadMaps()
     {
         var folder = Path.Combine(GameProcess.ContentDirectory, "scenes");
         return Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>()
-            .Where(n => !TestScenes.Contains(n) && n != Game.Menus.SceneNames.MainMenu).Order(StringComparer.Ordinal).ToArray();
+            .Where(n => !TestScenes.Contains(n) && n != Game.Menus.SceneNames.MainMenu && n != Game.Menus.SceneNames.First).Order(StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>Every palette button of the maps: its path under the canvas, the tab that shows it, its unlock key.</summary>

@@ -32,9 +32,17 @@ public sealed class ContentErrorTests
     static string Lamp(string call) => Crate($$$"""{"type": "Gadget", "onClick": {"target": "Lamp", "component": "Lantern", {{{call}}}}}""",
         """, {"name": "Lamp", "components": [{"type": "Lantern"}]}""");
 
+    static string Texts(string texts) => $$"""{"languages": ["English", "German"], "texts": {{texts}}}""";
+
     /// <summary>Each row: files (path, text, path, text, ...) and every error line the load gives.</summary>
     public static readonly TheoryData<string, string[], string[]> BadContent = new()
     {
+        { "text key the table lacks", ["texts.json", Texts("""{"crate.name": {"English": "Crate", "German": "Kiste"}}"""), "templates/Crate.json", Crate("""{"type": "Gadget", "caption": "crate.nmae"}""")],
+            ["templates/Crate.json: $.components[0].caption: there is no text \"crate.nmae\" in texts.json; did you mean \"crate.name\"?"] },
+        { "text without one of the languages", ["texts.json", Texts("""{"crate.name": {"English": "Crate"}, "lid": {"English": "Lid", "German": "Deckel", "Italian": "Coperchio"}}""")],
+            ["texts.json: $.texts['crate.name']: no German text (every text has one in each language: English, German)",
+             "texts.json: $.texts.lid.Italian: unknown language (the languages are English, German)"] },
+        { "text table without languages", ["texts.json", """{"texts": {}}"""], ["texts.json: $: missing \"languages\""] },
         { "malformed JSON", ["templates/Crate.json", "{\n  \"name\": \"Crate\",\n  \"tag\": \"Object\"\n  \"layer\": 0\n}"],
             ["templates/Crate.json: $: malformed JSON at line 4, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'"] },
         { "unknown top-level key", ["templates/Crate.json", """{"name": "Crate", "colour": "red"}"""],

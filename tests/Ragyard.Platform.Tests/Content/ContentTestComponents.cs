@@ -30,6 +30,9 @@ internal struct ShelfSlot
 /// <summary>Carries a field of every kind content can set.</summary>
 internal sealed class Gadget : Component
 {
+    /// <summary>Names a text of the folder's text table.</summary>
+    [TextKey] public string caption = "";
+
     public int count;
     public float mass;
     public double precise;
