@@ -112,6 +112,41 @@ public class TextFitTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    public static TheoryData<string> Scenes() => new(new[] { SceneNames.First, SceneNames.MainMenu }.Concat(MapSession.Maps));
+
+    /// <summary>
+    /// Nothing a player reads is written in one language only: every text with a letter in it, and
+    /// every tooltip, names its key in the table, as the scene's content gives them (before code
+    /// fills in numbers). The game's name is the one word every language writes the same.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_text_and_tooltip_a_player_reads_is_named_by_its_key(string sceneName)
+    {
+        using var host = new HeadlessHost(GameProcess.ContentDirectory, GameAssembly.ComponentTypes());
+        host.LoadScene(sceneName);
+        var faults = new List<string>();
+        for (int r = 0; r < host.scene.rootCount; r++)
+        {
+            var root = host.scene.GetRoot(r);
+            foreach (var widget in root.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                var keyed = widget.gameObject.GetComponent<ChangeTextLanguageScript>();
+                if (keyed != null && keyed.key.Length > 0) continue;
+                string text = widget.text ?? "";
+                if (text.Any(char.IsLetter) && !text.Equals("Ragyard", StringComparison.OrdinalIgnoreCase))
+                    faults.Add($"{widget.gameObject.path}: the text \"{text}\" has no key");
+            }
+            foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            {
+                var keyed = button.gameObject.GetComponent<ChangeTextLanguageScript>();
+                if (!string.IsNullOrEmpty(button.tooltip) && (keyed == null || keyed.tooltipKey.Length == 0))
+                    faults.Add($"{button.gameObject.path}: the tooltip \"{button.tooltip}\" has no key");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The object's rectangle in canvas units, whether it shows or not, and the canvas's pixels per unit.</summary>
     static (Vector4 box, float scale) CanvasBox(SceneObject o, int width, int height)
     {
