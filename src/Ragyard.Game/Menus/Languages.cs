@@ -1,3 +1,5 @@
+using Ragyard.Platform.Content;
+
 namespace Ragyard.Game.Menus;
 
 /// <summary>
@@ -17,5 +19,18 @@ public static class Languages
         for (int i = 0; i < names.Length; i++)
             if (names[i] == language) return i;
         return -1;
+    }
+
+    /// <summary>
+    /// A text of the table in a stored language (English for a name outside the seven, as before the
+    /// first choice), or null when the table has no such text.
+    /// </summary>
+    public static string? Wording(TextTable table, string key, string language)
+    {
+        if (!table.TryGet(key, out var strings)) return null;
+        string name = IndexOf(language) >= 0 ? language : English;
+        for (int j = 0; j < table.languages.Count; j++)
+            if (table.languages[j] == name) return strings[j];
+        return null;
     }
 }

@@ -1,5 +1,7 @@
 #pragma warning disable IDE1006
 using System.Numerics;
+using Ragyard.Game.Menus;
+using Ragyard.Platform.Content;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
 using Ragyard.Platform.UI;
@@ -25,6 +27,9 @@ public sealed class MapEdgesScript : Component
 
     /// <summary>Shown for a moment when something left the map; its first text gets the object's name.</summary>
     public SceneObject? leftTheMapNote;
+
+    /// <summary>The note's wording in the content's text table, in the player's language; "{name}" stands for the object's name.</summary>
+    [TextKey] public string leftTheMapKey = "left-the-map";
 
     TemporaryDataScript? temporaryDataScript;
     Text? noteText;
@@ -75,7 +80,11 @@ public sealed class MapEdgesScript : Component
         scene.services.log.Log($"\"{o.name}\" left the map and was removed.");
         if (leftTheMapNote != null)
         {
-            if (noteText != null) noteText.text = $"{o.name} left the map";
+            if (noteText != null)
+            {
+                string wording = Languages.Wording(scene.content.texts, leftTheMapKey, Preferences.GetString(PreferenceKeys.Language)) ?? "{name} left the map";
+                noteText.text = wording.Replace("{name}", o.name, StringComparison.Ordinal);
+            }
             // Showing it again starts its fade afresh.
             leftTheMapNote.SetActive(false);
             leftTheMapNote.SetActive(true);

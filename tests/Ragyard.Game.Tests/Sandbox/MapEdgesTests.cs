@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragyard.Game.Menus;
 using Ragyard.Game.Sandbox;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Rendering;
@@ -79,5 +80,17 @@ public class MapEdgesTests
         whileHeld();
         s.host.PointerUp();
         s.host.Step();
+    }
+
+    [Fact]
+    public void The_note_says_what_left_the_map_in_the_players_language()
+    {
+        using var s = new MapSession(beforeFirstFrame: h => h.services.preferences.SetString(PreferenceKeys.Language, "German"));
+        var crate = s.DragOut(MapSession.PaletteButtons[0].button, new Vector2(12, 34));
+        crate.GetComponent<Rigidbody2D>()!.velocity = new Vector2(25, 18);
+        s.host.StepSeconds(8f);
+        Assert.True(crate.isDestroyed);
+        var message = s.At("UICanvas/LeftTheMapNote").transform.Find("Message")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("Crate0 hat die Karte verlassen", message.text);
     }
 }
