@@ -113,6 +113,8 @@ public sealed partial class CharacterSpecialAttacksScript : Component
     /// <summary>The dash that just ended was stopped by something fixed ahead.</summary>
     public bool dashStoppedByWall { get; private set; }
 
+    const float TimeLeftThatCountsAsNone = 1e-5f;
+
     StandScript? stand;
     Animator? animator;
     Vector3[] restPositions = [];
@@ -159,21 +161,23 @@ public sealed partial class CharacterSpecialAttacksScript : Component
     void SpecialAttack01()
     {
         if (!doSpecialAttack01 || rb == null) return;
-        if (specialAttackTimercurrentTime > 0f)
+        // A duration of whole frames, counted down by frames, ends a few millionths of a second short of
+        // zero in single precision; it has run out all the same.
+        if (specialAttackTimercurrentTime <= TimeLeftThatCountsAsNone)
         {
-            specialAttackTimercurrentTime -= Time.deltaTime;
-            Dashing();
-            return;
-        }
-        DashEndOverlapBox();
-        if (thereIsObjectInsideDashEndOverlapBox && dashExtensionsTaken < dashExtensionsLimit)
-        {
+            DashEndOverlapBox();
+            if (!thereIsObjectInsideDashEndOverlapBox || dashExtensionsTaken >= dashExtensionsLimit)
+            {
+                EndDash();
+                return;
+            }
+            // The frame of the test is the first frame of the added half, so that the dash lasts 1.5, 2, 2.5
+            // times its time, not a frame more for every test.
             dashExtensionsTaken++;
             specialAttackTimercurrentTime = specialAttackTimerStartingTime * 0.5f;
-            Dashing();
-            return;
         }
-        EndDash();
+        specialAttackTimercurrentTime -= Time.deltaTime;
+        Dashing();
     }
 
     /// <summary>One frame of the dash; every setting is made again each frame.</summary>
