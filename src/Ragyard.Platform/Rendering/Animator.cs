@@ -68,6 +68,27 @@ public sealed class Animator : Component
         return false;
     }
 
+    /// <summary>
+    /// Plays a clip given by a script (one that is not among <see cref="clips"/>, or added after wake-up)
+    /// from its start. It is bound once, at its first play, and kept for the next.
+    /// </summary>
+    public void Play(AnimationClip clip)
+    {
+        Bound? b = null;
+        for (int i = 0; i < bound.Length && b == null; i++)
+            if (ReferenceEquals(bound[i].clip, clip)) b = bound[i];
+        if (b == null)
+        {
+            b = Bind(clip);
+            Array.Resize(ref bound, bound.Length + 1);
+            bound[^1] = b;
+        }
+        current = b;
+        time = 0f;
+        Apply(b, 0f);
+        FireEvents(b, -1f, 0f);
+    }
+
     public void Stop() => current = null;
 
     protected internal override void Update()

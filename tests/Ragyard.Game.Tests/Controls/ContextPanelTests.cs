@@ -104,7 +104,9 @@ public class ContextPanelTests
             var stand = s.Stand(r);
             if (selection.Contains("dead")) r.GetComponent<RagdollScript>()!.ragdollIsDead = true;
             if (selection.Contains("walk")) stand.ragdollIsWalking = stand.automaticWalk = true;
-            if (selection == "ragdoll moves") data.characterSelectedHasSpecialAttacks = true;
+            // Only the row about the moves has a character with attacks; the others are NPCs, without any.
+            r.GetComponent<CharacterSpecialAttacksScript>()!.ragdollCharacterType =
+                selection == "ragdoll moves" ? ragdollCharacterTypes.normalRagdoll : ragdollCharacterTypes.NPC;
             if (selection.Contains("hand")) data.ragdollRightHandIsSelected = true;
             string? held = selection switch { "hand, pistol" => Tags.Weapon, "hand, sword" => Tags.MeleeWeapon, "hand, torch" => Tags.HandHoldObject, _ => null };
             if (held != null)

@@ -38,6 +38,8 @@ internal sealed class MapSession : IDisposable
         ("InstantiateButtonsHolders/BuildPanel/PlankButton", 1, "Plank"),
         ("InstantiateButtonsHolders/BuildPanel/BrickWallButton", 1, "BrickWall"),
         ("InstantiateButtonsHolders/PeoplePanel/HumanButton", 2, "Human"),
+        ("InstantiateButtonsHolders/PeoplePanel/ZombieButton", 2, "Zombie"),
+        ("InstantiateButtonsHolders/PeoplePanel/PasserbyButton", 2, "Passerby"),
         ("InstantiateButtonsHolders/WeaponsPanel/PistolButton", 3, "Pistol"),
         ("InstantiateButtonsHolders/WeaponsPanel/CrossbowButton", 3, "Crossbow"),
         ("InstantiateButtonsHolders/WeaponsPanel/KnifeButton", 3, "Knife"),

@@ -25,19 +25,19 @@ public class PaletteTests
         {
             spawned.Add(s.DragOut(button, new Vector2(x, 5)));
             // Every button side by side still inside the map's walls.
-            x += 1.55f;
+            x += 1.45f;
             var last = spawned[^1];
             Assert.Equal((last.tag, last.name), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
         }
         spawned.Add(s.DragOut(Crate, new Vector2(x, 5)));
         spawned.Add(s.DragOut(Barrel, new Vector2(x + 1.5f, 5)));
 
-        Assert.Equal(["Crate0", "Barrel0", "Ball0", "TNTBox0", "Plank0", "BrickWall0", "Human0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
+        Assert.Equal(["Crate0", "Barrel0", "Ball0", "TNTBox0", "Plank0", "BrickWall0", "Human0", "Zombie0", "Passerby0", "Pistol0", "Crossbow0", "Knife0", "Axe0", "BaseballBat0",
             "Flashlight0", "Candle0", "Lighter0", "FloorLamp0", "HangingLamp0",
             "SyringeKill0", "SyringeRevive0", "SyringeHeal0", "SyringeAcid0", "SyringeZombie0", "SyringeCure0", "SyringeProtect0", "Crate1", "Barrel1"], spawned.Select(o => o.name));
         Assert.Equal(spawned, s.data.allObjectsInstantiated);
         Assert.All(spawned, o => Assert.Null(o.transform.parent));
-        Assert.Equal(["Object", "Object", "Object", "TNTBox", "Object", "Object", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
+        Assert.Equal(["Object", "Object", "Object", "TNTBox", "Object", "Object", "Ragdoll", "Ragdoll", "Ragdoll", "Weapon", "Weapon", "MeleeWeapon", "MeleeWeapon", "MeleeWeapon",
             "HandHoldObject", "HandHoldObject", "HandHoldObject", "Object", "Object",
             "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object", "Object"], spawned.Select(o => o.tag));
 

@@ -30,7 +30,8 @@ public class HoldingTests
         var item = s.AtHand(template, r, right);
         var hand = WeaponStage.Hand(r, right);
         var own = item.GetComponent<Collider2D>()!;
-        var parts = r.GetComponentsInChildren<Collider2D>().Where(c => c.gameObject != item).ToArray();
+        // Triggers collide with nothing, so holding leaves them be (the dash's hitting box).
+        var parts = r.GetComponentsInChildren<Collider2D>().Where(c => c.gameObject != item && !c.isTrigger).ToArray();
         var stand = WeaponStage.Stand(r);
         var body = item.GetComponent<Rigidbody2D>()!;
         var template_ = (mass: body.mass, angularDrag: body.angularDrag, linearDrag: body.linearDrag, gravity: body.gravityScale, mode: body.collisionDetectionMode);
