@@ -64,4 +64,10 @@ public sealed class GameServices : IDisposable
 
     /// <summary>The two ad networks' stand-ins and the house ads they serve.</summary>
     public AdNetworks ads { get; }
+
+    /// <summary>
+    /// The player's own props (the data folder's props folder), read once at start-up beside the
+    /// shipped content; null when the program read none.
+    /// </summary>
+    public Content.PlayerProps? playerProps { get; set; }
 }

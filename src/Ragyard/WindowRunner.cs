@@ -26,6 +26,9 @@ internal static class WindowRunner
     {
         using var services = GameServices.Open(dataDir, Console.Error, adSettings);
         var log = services.log;
+        var props = PlayerProps.Load(dataDir, library);
+        services.playerProps = props;
+        foreach (var fault in props.faults) log.Log("Your props: " + fault);
 
         RaylibWindow window;
         var size = s.window ?? new WindowSize(RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
@@ -38,7 +41,7 @@ internal static class WindowRunner
         using (window)
         {
             RaylibGraphics graphics;
-            try { graphics = new RaylibGraphics(library.sprites, log); }
+            try { graphics = new RaylibGraphics(props.sprites, log); }
             catch (InvalidOperationException e)
             {
                 Console.Error.WriteLine($"Cannot draw the sprites: {e.Message}");

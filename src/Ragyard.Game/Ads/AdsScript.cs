@@ -91,7 +91,7 @@ public sealed partial class AdsScript : Component
     // The networks' events come out of their queue here, on the main thread, once per frame.
     protected override void Update()
     {
-        if (isInstance) networks.Update(Time.deltaTime);
+        if (isInstance) networks.Update(Time.unscaledDeltaTime);
     }
 
     protected override void OnDestroy()

@@ -28,7 +28,8 @@ public sealed class FadeOutNotificationScript : Component
 
     protected override void Update()
     {
-        elapsed += Time.deltaTime;
+        // A note for the player, not part of the play: it fades on real time, paused or slowed.
+        elapsed += Time.unscaledDeltaTime;
         if (elapsed >= holdSeconds + fadeSeconds)
         {
             fade?.Apply(1f);

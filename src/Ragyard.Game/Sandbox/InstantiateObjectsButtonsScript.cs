@@ -34,6 +34,9 @@ public sealed class InstantiateObjectsButtonsScript : Component
     /// <summary>Key of this object's unlock value in the preferences: shown while it is 1.</summary>
     public string objectCode = "";
 
+    /// <summary>A button of the player's own props: it needs no unlock, the prop is theirs.</summary>
+    public bool playerOwn;
+
     int objectNumber;
     TemporaryDataScript? temporaryDataScript;
     GameUIScript? gameUIScript;
@@ -78,6 +81,11 @@ public sealed class InstantiateObjectsButtonsScript : Component
     /// </summary>
     void ShowOrHideButton()
     {
+        if (playerOwn)
+        {
+            gameObject.SetActive(!hideInstantiateButton);
+            return;
+        }
         int v = Preferences.GetInt(objectCode);
         if (v == 1 && !hideInstantiateButton) gameObject.SetActive(true);
         else if (v == 0 || hideInstantiateButton) gameObject.SetActive(false);

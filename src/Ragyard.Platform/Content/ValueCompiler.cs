@@ -114,6 +114,7 @@ internal sealed partial class ValueCompiler
         string name = e.GetString()!;
         var sprite = content.sprites.Find(name);
         if (sprite != null) return new ConstantNode<Sprite>(sprite);
+        if (content.sprites.RefusalOf(name) is string why) { errors.Add(path, $"sprite {JsonText.Quote(name)} was refused: {why}"); return null; }
         errors.Add(path, $"unknown sprite {JsonText.Quote(name)}{JsonText.DidYouMean(name, content.sprites.all.Select(s => s.name))}");
         return null;
     }

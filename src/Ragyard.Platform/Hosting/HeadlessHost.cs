@@ -42,6 +42,8 @@ public sealed class HeadlessHost : IDisposable
         this.content = content;
         // A headless run has nobody to look at a browser: the addresses it opens are only recorded.
         services = GameServices.Open(dataDirectory, console ?? TextWriter.Null, adSettings, openedAddresses.Add, network);
+        // The player's own props, as a start in the window reads them.
+        services.playerProps = PlayerProps.Load(dataDirectory, content);
         scene = new Scene(services, content);
         loop = new GameLoop(scene, new HostInput(this));
     }

@@ -41,7 +41,7 @@ public sealed class CameraChase : Component
         var t = transform;
         var p = t.position;
         var goal = target + offset;
-        float k = smoothTime <= 0f ? 1f : 1f - MathF.Exp(-Time.deltaTime / smoothTime);
+        float k = smoothTime <= 0f ? 1f : 1f - MathF.Exp(-Time.unscaledDeltaTime / smoothTime);
         var next = Vector2.Lerp(new Vector2(p.X, p.Y), goal, k);
         t.position = new Vector3(next, p.Z);
         if (cam != null) CameraBounds.ConfineView(cam, Input.screenWidth, Input.screenHeight);

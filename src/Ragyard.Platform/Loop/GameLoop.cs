@@ -28,9 +28,17 @@ public sealed class GameLoop
         var time = scene.time;
         var life = scene.Lifecycle;
         // Do not let a stalled frame (minimised window, debugger) turn into a jump of the physics.
-        float dt = Math.Clamp(frameSeconds, 0f, time.maximumDeltaTime);
+        float real = Math.Clamp(frameSeconds, 0f, time.maximumDeltaTime);
+        float step = time.fixedDeltaTime;
+        // Game time: none while paused but for a single step asked for, which lasts exactly one fixed
+        // step; slower in slow motion. The steps themselves never grow.
+        bool single = time.paused && time.stepRequested;
+        time.stepRequested = false;
+        float dt = single ? step : time.paused ? 0f : real * time.timeScale;
         time.frameCount++;
         time.timeAsDouble += dt;
+        time.unscaledDeltaTime = real;
+        time.unscaledTimeAsDouble += real;
 
         // 1. Input.
         inputSource?.Feed(scene.input, time.frameCount);
@@ -40,12 +48,13 @@ public sealed class GameLoop
 
         // 2. Fixed steps: FixedUpdate, push written transforms, step, write poses back, triggers.
         life.RunPendingStarts();
-        float step = time.fixedDeltaTime;
-        accumulator += dt;
+        // A single step leaves the part of a step that was building up before the pause where it was.
+        if (!single) accumulator += dt;
+        int due = single ? 1 : time.maximumFixedStepsPerFrame;
         int steps = 0;
         time.inFixedStep = true;
         time.deltaTime = step;
-        while (accumulator + Time.Epsilon >= step && steps < time.maximumFixedStepsPerFrame)
+        while ((single || accumulator + Time.Epsilon >= step) && steps < due)
         {
             life.RunFixedUpdates();
             scene.physics.SyncTransforms();
@@ -53,7 +62,7 @@ public sealed class GameLoop
             scene.physics.WriteBackPoses();
             scene.physics.DeliverTriggers();
             time.fixedTimeAsDouble += step;
-            accumulator -= step;
+            if (!single) accumulator -= step;
             steps++;
         }
         // Past the cap the backlog is dropped, keeping only the part of a step that was not due yet.

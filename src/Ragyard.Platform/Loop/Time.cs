@@ -41,4 +41,44 @@ public sealed class Time
 
     /// <summary>True while FixedUpdate and the physics step run.</summary>
     public bool inFixedStep { get; internal set; }
+
+    /// <summary>
+    /// How fast game time runs against real time, from 0 to 1 (slow motion below 1). The fixed step stays
+    /// the same: a slower game takes fewer steps per second, never longer ones.
+    /// </summary>
+    public float timeScale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+    float scale = 1f;
+
+    /// <summary>
+    /// While true, game time stands still: no fixed step runs, <see cref="deltaTime"/> is 0 in Update,
+    /// and delayed calls, routines and delayed destroys wait. Updates still run, so the UI answers.
+    /// </summary>
+    public bool paused { get; set; }
+
+    /// <summary>Asks for exactly one fixed step in the next frame while <see cref="paused"/>; that frame lasts one step of game time.</summary>
+    public void StepOnce()
+    {
+        if (paused) stepRequested = true;
+    }
+
+    /// <summary>A single step asked for and not yet taken.</summary>
+    public bool stepRequested { get; internal set; }
+
+    /// <summary>The frame's real duration (clamped like every frame), whatever the pause and the speed.</summary>
+    public float unscaledDeltaTime { get; internal set; }
+
+    /// <summary>Real seconds since the loop started, at the start of this frame.</summary>
+    public double unscaledTimeAsDouble { get; internal set; }
+
+    /// <summary>Back to full speed, not paused, no step pending: how every scene starts.</summary>
+    public void ResetSpeed()
+    {
+        scale = 1f;
+        paused = false;
+        stepRequested = false;
+    }
 }

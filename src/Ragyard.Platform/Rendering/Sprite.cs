@@ -39,5 +39,11 @@ public sealed class Sprite
     /// <summary>Size in world units: pixels divided by pixels per unit.</summary>
     public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
 
+    /// <summary>
+    /// The folder <see cref="file"/> is relative to when it is not its library's own: a player's prop
+    /// sprite, drawn beside the shipped ones.
+    /// </summary>
+    internal string? root { get; init; }
+
     public override string ToString() => $"Sprite({name})";
 }

@@ -37,7 +37,27 @@ public sealed class SpriteLibrary
     public Sprite? Find(string name) => byName.GetValueOrDefault(name);
 
     /// <summary>The SVG file of a sprite as a full path.</summary>
-    public string GetFullPath(Sprite sprite) => Path.Combine(contentDirectory, sprite.file);
+    public string GetFullPath(Sprite sprite) => Path.Combine(sprite.root ?? contentDirectory, sprite.file);
+
+    // Sprites of a player's folder that were refused, with why: a prop that names one is told that.
+    readonly Dictionary<string, string> refused = new(StringComparer.Ordinal);
+
+    /// <summary>Why a sprite of this name was refused, or null when none was.</summary>
+    internal string? RefusalOf(string name) => refused.GetValueOrDefault(name);
+
+    /// <summary>
+    /// This library and <paramref name="extra"/> sprites beside it (a player's, each with its own
+    /// <see cref="Sprite.root"/>), and the names of refused ones with their reasons. Names already here win.
+    /// </summary>
+    internal SpriteLibrary With(IEnumerable<Sprite> extra, IReadOnlyDictionary<string, string> refusedExtra)
+    {
+        var all = new Dictionary<string, Sprite>(byName, StringComparer.Ordinal);
+        foreach (var sprite in extra) all.TryAdd(sprite.name, sprite);
+        var library = new SpriteLibrary(contentDirectory, all);
+        foreach (var (name, why) in refusedExtra)
+            if (!all.ContainsKey(name)) library.refused[name] = why;
+        return library;
+    }
 
     /// <summary>Loads the index of a content folder; throws <see cref="ContentException"/> listing every problem.</summary>
     public static SpriteLibrary Load(string contentDirectory)
@@ -186,7 +206,7 @@ public sealed class SpriteLibrary
     /// </summary>
     internal byte[]? ReadPicture(Sprite sprite, out string? problem)
     {
-        if (ReadSvg(contentDirectory, sprite.file, out problem) is not { } svg) return null;
+        if (ReadSvg(sprite.root ?? contentDirectory, sprite.file, out problem) is not { } svg) return null;
         if (SvgCheck.Check(svg, SpriteAtlas.MaxPageSize, out _, out _, out var fault, out _)) return svg;
         problem = $"{sprite.file}: {fault}";
         return null;

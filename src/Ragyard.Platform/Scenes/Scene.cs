@@ -331,6 +331,8 @@ public sealed class Scene
             if (delayedDestroy[i].target.isDestroyed) delayedDestroy.RemoveAt(i);
         ApplyDestruction();
         pools.Clear();
+        // Nothing of a visit survives it: the next scene starts at full speed, running.
+        time.ResetSpeed();
 
         buildBuffer.Clear();
         stored.Build(this, buildBuffer);

@@ -12,6 +12,7 @@ public class LayoutTests
     static readonly string[] Always =
     [
         "TopLeftButtons/PropsTab", "TopLeftButtons/BuildTab", "TopLeftButtons/PeopleTab", "TopLeftButtons/WeaponsTab", "TopLeftButtons/LightsTab", "TopLeftButtons/SyringesTab",
+        "TopLeftButtons/MyPropsTab",
         "InstantiateButtonsHolders/PropsPanel/CrateButton", "InstantiateButtonsHolders/PropsPanel/BarrelButton", "InstantiateButtonsHolders/PropsPanel/BallButton",
         "InstantiateButtonsHolders/PropsPanel/TNTBoxButton",
         "MainMenuButton", "MoveCameraButton", "ZoomInButton", "ZoomOutButton",
@@ -35,7 +36,7 @@ public class LayoutTests
         { "object with the left stick", [ O + "FreezeButton", O + "FollowButton", B + "SmallButtonForObjectsAimJoystickLeft", "ObjectsAimJoystickLeft",
             B + "SmallButtonForObjectsAimJoystickRight", B + "SmallButtonForDecorationSortingLayerButtons" ] },
         { "second panel with the light slider", [ "CloseRightButtons02", "RightButtons02/ChangeLightButton", "RightButtons02/DeleteAllButton",
-            "RightButtons02/SmallButtonForGlobalLightSlider", "RightButtons02/GlobalLightSlider" ] },
+            "RightButtons02/SmallButtonForGlobalLightSlider", "RightButtons02/GlobalLightSlider", "RightButtons02/SpeedButton" ] },
     };
 
     [Theory]

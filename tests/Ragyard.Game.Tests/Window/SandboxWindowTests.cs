@@ -69,7 +69,7 @@ public class SandboxWindowTests(VirtualDisplay display)
         Assert.True(Pixels.Count(b, 300, 380, 530, 560, Marker) < 5, "no marks away from the selected crate");
 
         // The pointer rests on the build tab, which shows it lit against the people tab beside it.
-        double hovered = Brightness(b, 135, 30), idle = Brightness(b, 245, 30);
+        double hovered = Brightness(b, 117, 30), idle = Brightness(b, 210, 30);
         Assert.True(hovered > idle * 1.15, $"hovered tab {hovered}, idle tab {idle}");
     }
 }
