@@ -44,7 +44,7 @@ public sealed class TimeControlScript : Component
         if (scene.ui.modalOpen) return;
         if (Input.GetKeyDown(Key.P)) PauseButton();
         if (Input.GetKeyDown(Key.Period)) StepButton();
-        if (Input.GetKeyDown(Key.N)) SpeedButton();
+        if (Input.GetKeyDown(Key.Comma)) SpeedButton();
     }
 
     /// <summary>Pauses a running map, or lets a paused one go on.</summary>

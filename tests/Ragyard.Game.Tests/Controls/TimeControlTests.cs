@@ -82,7 +82,7 @@ public class TimeControlTests
     public void Slow_motion_takes_fewer_steps_of_the_same_length_over_the_same_real_time(int presses, float speed, int steps)
     {
         using var s = new ControlsStage();
-        for (int i = 0; i < presses; i++) Press(s, Key.N);
+        for (int i = 0; i < presses; i++) Press(s, Key.Comma);
         var time = s.scene.time;
         Assert.Equal(speed, time.timeScale);
         Assert.Equal(presses > 0, s.At(presses == 1 ? "TimeControls/HalfSpeedBadge" : "TimeControls/QuarterSpeedBadge").activeSelf);
