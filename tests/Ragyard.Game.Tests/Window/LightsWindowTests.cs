@@ -104,8 +104,11 @@ public class LightsWindowTests(VirtualDisplay display)
         // less than half a unit), and its flash lights the dark shop front between two street lamps; a
         // second and a half later both are gone and a scorch is left.
         var centre = World(0.5f, 0.65f);
-        var c = mid.bitmap.GetPixel(centre.x, centre.y);
-        Assert.True(c.Red > 190 && c.Green > 150 && c.Red + c.Green + c.Blue > 500, $"the fireball's heart is {c}");
+        // The fireball's particles are scattered and the window's frames last as long as they take, so
+        // the heart is a patch around the box's place, not one pixel.
+        int fire = Pixels.Count(mid.bitmap, centre.x - 12, centre.y - 12, centre.x + 13, centre.y + 13,
+            c => c.Red > 190 && c.Green > 150 && c.Red + c.Green + c.Blue > 500);
+        Assert.True(fire > 60, $"only {fire} of 625 pixels around the box's place burn white and yellow");
         double wall = Brightness(mid.bitmap, World(3.7f, 3f)), wallLater = Brightness(later.bitmap, World(3.7f, 3f));
         Assert.True(wall > 1.3 * wallLater, $"the flash lights the wall: {wall} mid-blast, {wallLater} later");
         double scorch = Brightness(later.bitmap, World(0.5f, 0.1f)), pavement = Brightness(later.bitmap, World(0.5f + 2.8f, 0.1f));
