@@ -87,16 +87,30 @@ public class LightsWindowTests(VirtualDisplay display)
     {
         using var tmp = GameProcess.TempFolder();
         using var laterFolder = GameProcess.TempFolder();
-        const string Blast = """
-            [
-              {"frame": 2, "spawn": "TNTBox", "world": [0.5, 0.7]},
-              {"frame": 60, "pointer": "down", "world": [0.5, 0.65]},
-              {"frame": 61, "pointer": "up"},
-              {"frame": 63, "click": "UICanvas/RightButtons/TNTBoxButton"}
-            ]
-            """;
-        var midRun = WindowRun.Start(display, tmp, "NightStreet", frames: 66, Blast);
-        var laterRun = WindowRun.Start(display, laterFolder, "NightStreet", frames: 150, Blast);
+        // The map is paused (P) once the box has come to rest, the box set off while paused, and the
+        // pictures reached by single steps (the period key): both show a known game time however long
+        // the window's frames take on a busy machine.
+        string Blast(int steps)
+        {
+            var events = new List<string>
+            {
+                """{"frame": 2, "spawn": "TNTBox", "world": [0.5, 0.7]}""",
+                """{"frame": 50, "key": "down", "name": "P"}""",
+                """{"frame": 51, "key": "up", "name": "P"}""",
+                """{"frame": 53, "pointer": "down", "world": [0.5, 0.65]}""",
+                """{"frame": 54, "pointer": "up"}""",
+                """{"frame": 56, "click": "UICanvas/RightButtons/TNTBoxButton"}""",
+            };
+            for (int i = 0; i < steps; i++)
+            {
+                events.Add($$"""{"frame": {{58 + 2 * i}}, "key": "down", "name": "."}""");
+                events.Add($$"""{"frame": {{59 + 2 * i}}, "key": "up", "name": "."}""");
+            }
+            return "[" + string.Join(",\n", events) + "]";
+        }
+        const int MidSteps = 4, LaterSteps = 90;
+        var midRun = WindowRun.Start(display, tmp, "NightStreet", frames: 60 + 2 * MidSteps, Blast(MidSteps));
+        var laterRun = WindowRun.Start(display, laterFolder, "NightStreet", frames: 60 + 2 * LaterSteps, Blast(LaterSteps));
         using var mid = midRun.Finish();
         using var later = laterRun.Finish();
 
