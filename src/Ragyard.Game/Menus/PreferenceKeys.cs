@@ -52,6 +52,9 @@ public static class PreferenceKeys
     /// <summary>1 once the ragdoll-controls hint was shown (never written: 0).</summary>
     public const string RagdollControlsHintShown = "#RagdollControllersTutorialHandShowed";
 
+    /// <summary>How much blood the player wants to see, a <see cref="Ragdoll.GoreLevel"/>: 0 = on, 1 = reduced, 2 = off (never written: 0).</summary>
+    public const string Gore = "#Gore";
+
     /// <summary>1 while the secondary ad network's interstitial can be shown (never written: 0).</summary>
     public const string InterstitialAdReady = "interstitialAdIsReady";
 

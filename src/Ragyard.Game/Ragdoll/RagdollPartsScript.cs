@@ -1,6 +1,7 @@
 #pragma warning disable IDE1006
 using System.Numerics;
 using Ragyard.Platform.Physics;
+using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
@@ -64,15 +65,29 @@ public sealed class RagdollPartsScript : Component
 
     /// <summary>
     /// A splash at the hit point, turned like the hitting object; and, up to this part's limit, a lasting
-    /// blood sprite there, turned like the part.
+    /// blood sprite there, turned like the part. The player's gore setting (<see cref="GoreLevel"/>)
+    /// makes the splash a few drops and leaves the sprite out, or shows neither.
     /// </summary>
     public void ShowBlood(Vector2 bloodSplashPosition, float bloodSplashRotation)
     {
+        var gore = Gore.Read(Preferences);
+        if (gore == GoreLevel.Off) return;
         var at = new Vector3(bloodSplashPosition, 0f);
         // Splashes come and go with every hit, so spent ones are kept for the next (their destroyer hands them back).
         if (bloodSplashTemplate != null)
-            scene.Pool(bloodSplashTemplate).Take(at, bloodSplashRotation).transform.SetParent(transform, worldPositionStays: true);
-        if (bloodSplashSpriteNumberCurrent < bloodSplashSpriteNumber && bloodSplashSpriteTemplate != null)
+        {
+            var splash = scene.Pool(bloodSplashTemplate).Take(at, bloodSplashRotation);
+            splash.transform.SetParent(transform, worldPositionStays: true);
+            // The splash threw its full burst as it came out of the pool; a reduced one throws a few
+            // drops in its place, and no stream after them. Where it lands stays as it found.
+            if (gore == GoreLevel.Reduced && splash.GetComponent<ParticleEmitter>() is { } drops)
+            {
+                drops.Clear();
+                drops.Stop();
+                drops.Emit(Gore.ReducedDrops);
+            }
+        }
+        if (gore == GoreLevel.On && bloodSplashSpriteNumberCurrent < bloodSplashSpriteNumber && bloodSplashSpriteTemplate != null)
         {
             Instantiate(bloodSplashSpriteTemplate, at, transform.angle).transform.SetParent(transform, worldPositionStays: true);
             bloodSplashSpriteNumberCurrent++;

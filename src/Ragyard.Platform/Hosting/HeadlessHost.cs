@@ -89,6 +89,12 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(Key key) => scene.input.SetKey(key, true);
     public void KeyUp(Key key) => scene.input.SetKey(key, false);
 
+    /// <summary>Characters the keyboard types for the next frame, as a keyboard layout makes them.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) scene.input.AddTypedCharacter(c);
+    }
+
     /// <summary>Screen pixels of a world point through the scene's main camera.</summary>
     public Vector2 WorldToScreen(Vector2 world)
     {

@@ -5,7 +5,7 @@ using Ragyard.Platform.Input;
 namespace Ragyard.Platform.Hosting;
 
 /// <summary>What one scripted event does.</summary>
-public enum ScriptAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Click, Spawn }
+public enum ScriptAction { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Click, Spawn, Type }
 
 /// <summary>One timed event of an input script.</summary>
 public readonly record struct ScriptEvent(int frame, ScriptAction action, Vector2 point, bool pointIsWorld, Key key, string text);
@@ -19,7 +19,8 @@ public readonly record struct ScriptEvent(int frame, ScriptAction action, Vector
 ///  {"frame": 31, "pointer": "move", "world": [1.5, 2]},
 ///  {"frame": 40, "key": "down", "name": "F"},
 ///  {"frame": 50, "click": "UICanvas/RightPanel/FreezeButton"},
-///  {"frame": 60, "spawn": "Crate", "world": [2, 1]}]
+///  {"frame": 60, "spawn": "Crate", "world": [2, 1]},
+///  {"frame": 70, "type": "кра"}]
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -95,7 +96,7 @@ public sealed class InputScript
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out frame) || frame < 1)
                         throw new InputScriptException($"{where}.frame: expected a whole frame number of 1 or more");
                     break;
-                case "pointer": case "key": case "click": case "spawn":
+                case "pointer": case "key": case "click": case "spawn": case "type":
                     if (actionKey != null) throw new InputScriptException($"{where}: has both \"{actionKey}\" and \"{p.Name}\"; an event does one thing");
                     if (p.Value.ValueKind != JsonValueKind.String) throw new InputScriptException($"{where}.{p.Name}: expected a string");
                     actionKey = p.Name;
@@ -111,11 +112,11 @@ public sealed class InputScript
                     keyName = p.Value.GetString();
                     break;
                 default:
-                    throw new InputScriptException($"{where}.{p.Name}: unknown field (expected frame, pointer, key, click, spawn, screen, world or name)");
+                    throw new InputScriptException($"{where}.{p.Name}: unknown field (expected frame, pointer, key, click, spawn, type, screen, world or name)");
             }
         }
         if (frame < 0) throw new InputScriptException($"{where}: missing \"frame\"");
-        if (actionKey == null) throw new InputScriptException($"{where}: missing an action (\"pointer\", \"key\", \"click\" or \"spawn\")");
+        if (actionKey == null) throw new InputScriptException($"{where}: missing an action (\"pointer\", \"key\", \"click\", \"spawn\" or \"type\")");
 
         switch (actionKey)
         {
@@ -145,6 +146,9 @@ public sealed class InputScript
                     throw new InputScriptException($"{where}.name: unknown key \"{keyName}\" (keys are named as on the keyboard: A to Z, 0 to 9, F1 to F12, Space, Enter, Escape, Tab, Delete, PageUp, Left, +, - ...)");
                 return new ScriptEvent(frame, action, default, false, key, "");
             }
+            case "type":
+                if (string.IsNullOrEmpty(actionValue)) throw new InputScriptException($"{where}.type: expected the characters to type");
+                return new ScriptEvent(frame, ScriptAction.Type, default, false, Key.None, actionValue);
             case "click":
                 if (string.IsNullOrEmpty(actionValue)) throw new InputScriptException($"{where}.click: expected the path of a UI element");
                 return new ScriptEvent(frame, ScriptAction.Click, default, false, Key.None, actionValue);

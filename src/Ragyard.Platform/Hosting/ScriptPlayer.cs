@@ -57,6 +57,9 @@ public sealed class ScriptPlayer : IInputSource
             case ScriptAction.KeyDown: input.SetKey(e.key, true); break;
             case ScriptAction.KeyUp: input.SetKey(e.key, false); break;
             case ScriptAction.Click: Click(e.text, index); break;
+            case ScriptAction.Type:
+                foreach (char c in e.text) input.AddTypedCharacter(c);
+                break;
             case ScriptAction.Spawn:
                 var t = scene.FindTemplate(e.text)
                     ?? throw new InputScriptException($"script event {index} (frame {e.frame}): no template \"{e.text}\"");

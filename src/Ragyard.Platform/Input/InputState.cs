@@ -15,6 +15,10 @@ public sealed class InputState
     readonly bool[] keyWasHeld = new bool[KeyCount];
     readonly bool[] keyNext = new bool[KeyCount];
     bool pointerNext, pointerHeld, pointerWasHeld;
+    // A frame's typing fits a fixed buffer; a faster typist's extra characters wait for the next frame.
+    readonly char[] typed = new char[32], typedNext = new char[64];
+    int typedCount, typedNextCount;
+    bool keyboardReleasing;
     Vector2 pointerNextPosition;
     float scrollNext;
 
@@ -67,9 +71,38 @@ public sealed class InputState
     public bool GetMouseButton(int button) => button == 0 && pointerPressed;
     public bool GetMouseButtonUp(int button) => button == 0 && pointerUp;
 
-    public bool GetKey(Key key) => keyHeld[(int)key];
-    public bool GetKeyDown(Key key) => keyHeld[(int)key] && !keyWasHeld[(int)key];
-    public bool GetKeyUp(Key key) => !keyHeld[(int)key] && keyWasHeld[(int)key];
+    // While a text field has the keyboard, keys read as up for everyone else, so a letter typed into
+    // it never also presses a shortcut; the field reads them with GetTypingKeyDown.
+    public bool GetKey(Key key) => keyboardOwner == null && keyHeld[(int)key];
+    public bool GetKeyDown(Key key) => keyboardOwner == null && GetTypingKeyDown(key);
+    public bool GetKeyUp(Key key) => keyboardOwner == null && !keyHeld[(int)key] && keyWasHeld[(int)key];
+
+    /// <summary>The key went down this frame, whoever has the keyboard: for the text field that has it.</summary>
+    public bool GetTypingKeyDown(Key key) => keyHeld[(int)key] && !keyWasHeld[(int)key];
+
+    /// <summary>The text field typing now, or null; while it is set, <see cref="GetKey"/> and its kin read every key as up.</summary>
+    public object? keyboardOwner { get; private set; }
+
+    /// <summary>Takes the keyboard for typing from now on; false when another field has it.</summary>
+    public bool ClaimKeyboard(object owner)
+    {
+        if (keyboardOwner != null && !ReferenceEquals(keyboardOwner, owner)) return false;
+        keyboardOwner = owner;
+        keyboardReleasing = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the keyboard back at the next poll, so the key that ended the typing (Escape, Enter) is
+    /// not read again this frame by whoever updates later.
+    /// </summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(keyboardOwner, owner)) keyboardReleasing = true;
+    }
+
+    /// <summary>The characters typed this frame, in order, as the keyboard layout makes them (any script, any case).</summary>
+    public ReadOnlySpan<char> typedText => typed.AsSpan(0, typedCount);
 
     // ---- feeding, for backends and the headless host ------------------------------------------
 
@@ -84,6 +117,13 @@ public sealed class InputState
     public void SetPointerHeld(bool held) => pointerNext = held;
     public void SetKey(Key key, bool held) => keyNext[(int)key] = held;
     public void AddScroll(float notches) => scrollNext += notches;
+
+    /// <summary>A character the keyboard typed (a Unicode code point), for the next poll's <see cref="typedText"/>.</summary>
+    public void AddTypedCharacter(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint > 0xFFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
+        if (typedNextCount < typedNext.Length) typedNext[typedNextCount++] = (char)codepoint;
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -104,5 +144,11 @@ public sealed class InputState
         Array.Copy(keyNext, keyHeld, KeyCount);
         scrollDelta = scrollNext;
         scrollNext = 0;
+        typedCount = Math.Min(typedNextCount, typed.Length);
+        Array.Copy(typedNext, typed, typedCount);
+        Array.Copy(typedNext, typedCount, typedNext, 0, typedNextCount - typedCount);
+        typedNextCount -= typedCount;
+        if (keyboardReleasing) keyboardOwner = null;
+        keyboardReleasing = false;
     }
 }

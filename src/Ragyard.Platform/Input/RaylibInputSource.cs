@@ -47,6 +47,8 @@ public sealed class RaylibInputSource : IInputSource
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
 
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTypedCharacter(c);
+
         for (int i = 0; i < keys.Length; i++)
         {
             bool down = Raylib.IsKeyDown(keys[i].raylib);
