@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Text.Json;
+using Ragyard.Game.Ragdoll;
+using Ragyard.Game.Sandbox;
+using Ragyard.Game.Tests.Weapons;
+using Ragyard.Platform.Input;
+using Ragyard.Platform.Physics;
+using Ragyard.Platform.Scenes;
+
+namespace Ragyard.Game.Tests.Sandbox;
+
+/// <summary>
+/// Ctrl+Z and Ctrl+Y over the commands the history records, played through the map's controls, each
+/// compared by the dump: undo gives back the dump of the objects involved from before the command, redo
+/// the one from after it. The map is paused around the command where it can be, so nothing but the
+/// command and its undo moves; a drag needs the physics and is let go before the pause.
+/// </summary>
+public class UndoTests
+{
+    const string CrateButton = "InstantiateButtonsHolders/PropsPanel/CrateButton";
+    const string PlankButton = "InstantiateButtonsHolders/BuildPanel/PlankButton";
+    const string HumanButton = "InstantiateButtonsHolders/PeoplePanel/HumanButton";
+    const string TNTButton = "InstantiateButtonsHolders/PropsPanel/TNTBoxButton";
+    const string Objects = "UICanvas/RightButtons/ObjectsButtons/";
+    const string Ragdolls = "UICanvas/RightButtons/RagdollButtons/";
+
+    sealed class Stage : IDisposable
+    {
+        public readonly MapSession session = new();
+        public Platform.Hosting.HeadlessHost host => session.host;
+        public TemporaryDataScript data => session.data;
+        public UndoHistoryScript history => session.At("UICanvas").GetComponent<UndoHistoryScript>()!;
+
+        /// <summary>The dump from before the command.</summary>
+        public string? before;
+
+        public SceneObject Spawn(string button, Vector2 at, int settle = 60)
+        {
+            var o = session.DragOut(button, at);
+            host.Step(settle);
+            return o;
+        }
+
+        public void Press(Key key, bool ctrl = false)
+        {
+            if (ctrl) host.KeyDown(Key.LeftControl);
+            host.KeyDown(key);
+            host.Step();
+            host.KeyUp(key);
+            if (ctrl) host.KeyUp(Key.LeftControl);
+            host.Step();
+        }
+
+        public void Undo() => Press(Key.Z, ctrl: true);
+        public void Redo() => Press(Key.Y, ctrl: true);
+        public void Pause() => Press(Key.P);
+
+        /// <summary>Selects the object as a touch would and lets the panel fit it.</summary>
+        public void Select(SceneObject o)
+        {
+            data.Select(o);
+            host.Step();
+        }
+
+        public void Click(string path)
+        {
+            host.Click(path);
+            host.Step();
+        }
+
+        public void Dispose() => session.Dispose();
+    }
+
+    /// <summary>A command of the table: the objects it starts from (their names), then the command itself.</summary>
+    sealed record Case(string name, Func<Stage, SceneObject[]> setup, Action<Stage, SceneObject[]> command, bool paused = true, bool placementOnly = false);
+
+    static SceneObject[] Crate(Stage s) => [s.Spawn(CrateButton, new(3, 2))];
+
+    static SceneObject[] Person(Stage s) => [s.Spawn(HumanButton, new(-2, 3), settle: 120)];
+
+    /// <summary>A person made a zombie and hurt in the head, a frozen crate and a plank made scenery.</summary>
+    static SceneObject[] Crowd(Stage s)
+    {
+        var person = Person(s)[0];
+        person.GetComponent<RagdollScript>()!.ChangeRagdollByInjection("zombie");
+        person.transform.Find("Head")!.gameObject.GetComponent<RagdollPartsScript>()!.ragdollPartCurrentHealth = 3;
+        var crate = s.Spawn(CrateButton, new(3, 2));
+        s.Click(Objects + "FreezeButton");
+        var plank = s.Spawn(PlankButton, new(5, 2));
+        s.Click(Objects + "DecorationButton");
+        return [person, crate, plank];
+    }
+
+    /// <summary>Takes hold of the point, notes the dump of that frame as the one from before, drags and lets go.</summary>
+    static void Drag(Stage s, Vector2 from, Vector2 to)
+    {
+        s.session.Press(from);
+        s.before = s.host.Dump();
+        for (int i = 1; i <= 10; i++) s.session.MoveScreen(s.session.Screen(Vector2.Lerp(from, to, i / 10f)));
+        s.session.Release();
+    }
+
+    static readonly Case[] Table =
+    [
+        new Case("spawn", _ => [], (s, _) => s.session.DragOut(CrateButton, new(3, 2))),
+        new Case("delete", Crate, (s, o) => { s.Select(o[0]); s.Click(Objects + "DeleteButton"); }),
+        new Case("delete a hurt zombie", s => [Crowd(s)[0]], (s, o) => { s.Select(o[0]); s.Click(Ragdolls + "DeleteButton"); }),
+        new Case("delete all", Crowd, (s, _) => { s.Click("UICanvas/OpenRightButtons02"); s.Click("UICanvas/RightButtons02/DeleteAllButton"); }),
+        new Case("freeze", Crate, (s, o) => { s.Select(o[0]); s.Click(Objects + "FreezeButton"); }),
+        new Case("freeze a person", Person, (s, o) => { s.Select(o[0]); s.Click(Ragdolls + "FreezeButton"); }),
+        new Case("turn", Crate, (s, o) => { s.Select(o[0]); s.Click(Objects + "TurnButton"); }),
+        new Case("turn a person", Person, (s, o) => { s.Select(o[0]); s.Click(Ragdolls + "TurnButton"); }),
+        new Case("rotate", Crate, (s, o) => { s.Select(o[0]); s.Click(Objects + "RotateRightButton"); }),
+        new Case("decoration", Crate, (s, o) => { s.Select(o[0]); s.Click(Objects + "DecorationButton"); }),
+        new Case("move by drag", Crate, (s, o) => Drag(s, MapSession.Position(o[0]), new(-1, 3)), paused: false),
+        new Case("move a person by drag", Person, (s, o) => Drag(s, MapSession.Position(o[0].transform.Find("Torso")!.gameObject), new(2, 4)), paused: false, placementOnly: true),
+    ];
+
+    public static TheoryData<string> Cases() => new(Table.Select(c => c.name));
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Undo_gives_back_the_dump_from_before_the_command_and_redo_the_one_from_after(string command)
+    {
+        var c = Table.Single(t => t.name == command);
+        using var s = new Stage();
+        c.setup(s);
+        if (c.paused)
+        {
+            s.Pause();
+            s.before = s.host.Dump();
+        }
+        int steps = s.history.undoCount;
+        var registryBefore = s.data.allObjectsInstantiated.ToList();
+        var decorationsBefore = s.data.decorationObjects.ToList();
+        c.command(s, registryBefore.ToArray());
+        string after = s.host.Dump();
+        var registryAfter = s.data.allObjectsInstantiated.ToList();
+        var decorationsAfter = s.data.decorationObjects.ToList();
+        // A drag is let go in a running map; the undo and redo are compared paused.
+        if (!c.paused) s.Pause();
+        Assert.Equal(steps + 1, s.history.undoCount);
+        var involved = registryBefore.Concat(registryAfter).Select(o => o.name).Distinct().ToArray();
+        Assert.NotEmpty(involved);
+
+        s.Undo();
+        Same(s.before!, s.host.Dump(), involved, c.placementOnly, "undone");
+        Assert.Equal(registryBefore, s.data.allObjectsInstantiated);
+        Assert.Equal(decorationsBefore, s.data.decorationObjects);
+        Assert.Equal((steps, 1), (s.history.undoCount, s.history.redoCount));
+
+        s.Redo();
+        Same(after, s.host.Dump(), involved, c.placementOnly, "redone");
+        Assert.Equal(registryAfter, s.data.allObjectsInstantiated);
+        Assert.Equal(decorationsAfter, s.data.decorationObjects);
+        Assert.Equal((steps + 1, 0), (s.history.undoCount, s.history.redoCount));
+    }
+
+    // ---- comparing dumps ---------------------------------------------------------------------------------
+
+    /// <summary>The active objects of a dump under the named roots, by path.</summary>
+    static Dictionary<string, JsonElement> View(string dump, string[] roots)
+    {
+        var doc = JsonDocument.Parse(dump);
+        var view = new Dictionary<string, JsonElement>();
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            string path = o.GetProperty("path").GetString()!;
+            string root = path.Split('/')[0];
+            if (roots.Contains(root) && o.GetProperty("active").GetBoolean()) view[path] = o.Clone();
+        }
+        return view;
+    }
+
+    static void Same(string expected, string actual, string[] roots, bool placementOnly, string what)
+    {
+        var e = View(expected, roots);
+        var a = View(actual, roots);
+        Assert.Equal(e.Keys.Order(StringComparer.Ordinal), a.Keys.Order(StringComparer.Ordinal));
+        foreach (var (path, eo) in e)
+        {
+            var ao = a[path];
+            foreach (var field in new[] { "name", "tag", "layer", "position", "scale" }) SameValue(eo.GetProperty(field), ao.GetProperty(field), $"{what}: {path}.{field}");
+            float ea = eo.GetProperty("angle").GetSingle(), aa = ao.GetProperty("angle").GetSingle();
+            float turn = MathF.Abs(((ea - aa) % 360f + 540f) % 360f - 180f);
+            Assert.True(turn < 0.05f, $"{what}: {path}.angle {aa}, expected {ea}");
+            if (!placementOnly) SameValue(eo.GetProperty("components"), ao.GetProperty("components"), $"{what}: {path}.components");
+        }
+    }
+
+    static void SameValue(JsonElement e, JsonElement a, string where)
+    {
+        Assert.True(e.ValueKind == a.ValueKind, $"{where}: {a}, expected {e}");
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = e.EnumerateObject().Select(p => p.Name).ToArray();
+                Assert.Equal(names, a.EnumerateObject().Select(p => p.Name).ToArray());
+                foreach (var n in names) SameValue(e.GetProperty(n), a.GetProperty(n), where + "." + n);
+                break;
+            case JsonValueKind.Array:
+                var ea = e.EnumerateArray().ToArray();
+                var aa = a.EnumerateArray().ToArray();
+                Assert.True(ea.Length == aa.Length, $"{where}: {a}, expected {e}");
+                for (int i = 0; i < ea.Length; i++) SameValue(ea[i], aa[i], $"{where}[{i}]");
+                break;
+            case JsonValueKind.Number:
+                Assert.True(Math.Abs(e.GetDouble() - a.GetDouble()) < 1e-3, $"{where}: {a}, expected {e}");
+                break;
+            default:
+                Assert.True(e.ToString() == a.ToString(), $"{where}: {a}, expected {e}");
+                break;
+        }
+    }
+}
