@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ragyard.Game.Controls;
 using Ragyard.Game.Ragdoll;
 using Ragyard.Game.Sandbox;
 using Ragyard.Game.Tests.Weapons;
@@ -156,6 +157,212 @@ public class UndoTests
         Assert.Equal((steps + 1, 0), (s.history.undoCount, s.history.redoCount));
     }
 
+    [Fact]
+    public void Fifty_five_steps_go_back_one_by_one_to_the_start_and_forward_again_and_the_history_keeps_at_most_its_depth()
+    {
+        using var s = new Stage();
+        var crate = Crate(s)[0];
+        s.Pause();
+        s.Select(crate);
+        int steps = s.history.undoCount;
+        var start = s.host.Dump();
+        float angle = crate.transform.angle;
+        const int Presses = 55;
+        Assert.True(UndoHistoryScript.Depth >= 50);
+        for (int i = 0; i < Presses; i++) s.Press(Key.E);
+        var end = s.host.Dump();
+        Assert.Equal(steps + Presses, s.history.undoCount);
+        for (int i = 1; i <= Presses; i++)
+        {
+            s.Undo();
+            // Each step takes back exactly one press.
+            if (i % 11 == 0) Assert.Equal(0f, Turn(angle + (Presses - i) * -GameUIScript.RotationStep, crate.transform.angle), 0.01f);
+        }
+        Same(start, s.host.Dump(), [crate.name], placementOnly: false, "undone");
+        for (int i = 0; i < Presses; i++) s.Redo();
+        Same(end, s.host.Dump(), [crate.name], placementOnly: false, "redone");
+
+        // Past the depth the oldest steps are let go: the spawn and the first presses can no longer be undone.
+        for (int i = 0; i < UndoHistoryScript.Depth; i++) s.Press(Key.Q);
+        Assert.Equal(UndoHistoryScript.Depth, s.history.undoCount);
+        for (int i = 0; i < UndoHistoryScript.Depth + 5; i++) s.Undo();
+        Assert.Equal(0, s.history.undoCount);
+        Assert.True(crate.activeInHierarchy);
+        Assert.Equal(0f, Turn(angle + Presses * -GameUIScript.RotationStep, crate.transform.angle), 0.01f);
+    }
+
+    [Fact]
+    public void An_undone_delete_brings_back_the_same_objects_in_their_places_in_the_lists_selected_and_colliding_as_before()
+    {
+        using var s = new Stage();
+        var crowd = Crowd(s);
+        var (person, crate, plank) = (crowd[0], crowd[1], crowd[2]);
+        var loose = s.Spawn(CrateButton, new(-5, 2));
+        var registry = s.data.allObjectsInstantiated.ToList();
+        var health = person.GetComponentsInChildren<RagdollPartsScript>().Select(p => p.ragdollPartCurrentHealth).ToArray();
+
+        s.Select(crate);
+        s.Click(Objects + "DeleteButton");
+        Assert.False(crate.activeInHierarchy);
+        Assert.Null(s.host.Find(crate.name));
+        Assert.DoesNotContain(crate, s.data.allObjectsInstantiated);
+        // While it is out, the plank stops being scenery and the loose crate is made scenery.
+        s.Select(plank);
+        s.Click(Objects + "DecorationButton");
+        s.Select(loose);
+        s.Click(Objects + "DecorationButton");
+
+        // Three steps back: the loose crate, the plank, then the delete.
+        s.Undo();
+        s.Undo();
+        s.Undo();
+        Assert.Same(crate, s.host.Find(crate.name));
+        Assert.Equal(registry, s.data.allObjectsInstantiated);
+        Assert.True(s.data.IsSelected(crate));
+        Assert.Equal([plank], s.data.decorationObjects);
+        var physics = s.host.scene.physics;
+        Collider2D Solid(SceneObject o) => o.GetComponent<Collider2D>()!;
+        Assert.True(physics.GetIgnoreCollision(Solid(crate), Solid(plank), CollisionReasons.Decoration));
+        Assert.False(physics.GetIgnoreCollision(Solid(crate), Solid(loose), CollisionReasons.Decoration));
+
+        // Done and undone again, then deleted again with the scenery changed anew while it is out: back
+        // once more, it follows the rule once more.
+        s.Redo();
+        Assert.False(crate.activeInHierarchy);
+        s.Redo();
+        s.Redo();
+        s.Undo();
+        s.Undo();
+        s.Undo();
+        Assert.True(physics.GetIgnoreCollision(Solid(crate), Solid(plank), CollisionReasons.Decoration));
+        Assert.False(physics.GetIgnoreCollision(Solid(crate), Solid(loose), CollisionReasons.Decoration));
+        s.Redo();
+        s.Select(plank);
+        s.Click(Objects + "DecorationButton");
+        s.Select(loose);
+        s.Click(Objects + "DecorationButton");
+        Assert.Equal(0, s.history.redoCount);
+        s.Undo();
+        s.Undo();
+        s.Undo();
+        Assert.True(crate.activeInHierarchy);
+        Assert.True(physics.GetIgnoreCollision(Solid(crate), Solid(plank), CollisionReasons.Decoration));
+        Assert.False(physics.GetIgnoreCollision(Solid(crate), Solid(loose), CollisionReasons.Decoration));
+        // The rule between pieces that stayed in play is the game's own, untouched by the undo.
+        Assert.True(physics.GetIgnoreCollision(Solid(loose), Solid(plank), CollisionReasons.Decoration));
+
+        // Everything deleted and back: the person is the same zombie with the same wounds, in its place in the list.
+        s.Click("UICanvas/OpenRightButtons02");
+        s.Click("UICanvas/RightButtons02/DeleteAllButton");
+        Assert.Empty(s.data.allObjectsInstantiated);
+        s.Undo();
+        Assert.Equal(registry, s.data.allObjectsInstantiated);
+        Assert.Equal(RagdollScript.ragdollStates.zombie, person.GetComponent<RagdollScript>()!.ragdollState);
+        Assert.Equal(health, person.GetComponentsInChildren<RagdollPartsScript>().Select(p => p.ragdollPartCurrentHealth).ToArray());
+    }
+
+    [Fact]
+    public void A_delete_whose_step_is_let_go_destroys_the_object_and_a_new_command_drops_what_was_undone()
+    {
+        using var s = new Stage();
+        var deleted = Crate(s)[0];
+        s.Select(deleted);
+        s.Click(Objects + "DeleteButton");
+        var spawned = Crate(s)[0];
+        s.Undo();
+        Assert.False(spawned.activeInHierarchy);
+        Assert.False(spawned.isDestroyed);
+        // A new command: the undone spawn can never be redone, so its crate goes for good.
+        var other = Crate(s)[0];
+        s.host.Step();
+        Assert.True(spawned.isDestroyed);
+        Assert.Equal(0, s.history.redoCount);
+        s.Redo();
+        Assert.True(other.activeInHierarchy);
+
+        s.Select(other);
+        for (int i = 0; i < UndoHistoryScript.Depth; i++) s.Press(Key.E);
+        // The delete fell off the history with the steps before it; the crate it kept is gone.
+        Assert.True(deleted.isDestroyed);
+    }
+
+    [Fact]
+    public void Steps_on_what_the_game_removed_are_passed_over()
+    {
+        using var s = new Stage();
+        var crate = Crate(s)[0];
+        var box = s.Spawn(TNTButton, new(0, 2));
+        s.Click(Objects + "FreezeButton");
+        s.Select(box);
+        s.Press(Key.B);
+        s.host.Step(5);
+        Assert.True(box.isDestroyed);
+        // The box's freeze and spawn are passed over: the one Ctrl+Z takes back the crate's spawn.
+        s.Undo();
+        Assert.False(crate.activeInHierarchy);
+        Assert.Equal(0, s.history.undoCount);
+        s.Redo();
+        Assert.True(crate.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_held_item_deleted_alone_comes_back_lying_where_it_was_let_go_and_deleted_with_its_holder_comes_back_held()
+    {
+        using var w = new WeaponStage();
+        var history = w.session.At("UICanvas").GetComponent<UndoHistoryScript>()!;
+        var person = w.Ragdoll(0f);
+        var pistol = w.AtHand("Pistol", person);
+        w.Hold(pistol);
+        w.data.allObjectsInstantiated.Add(person);
+        w.data.allObjectsInstantiated.Add(pistol);
+        var hand = WeaponStage.Hand(person, right: true);
+        Assert.Same(hand.transform, pistol.transform.parent);
+
+        w.data.Select(pistol);
+        w.ui.DeleteObject();
+        w.Step();
+        Assert.False(WeaponStage.Stand(person).ragdollRightHandHasAWeapon);
+        history.Undo();
+        w.Step();
+        Assert.True(pistol.activeInHierarchy);
+        Assert.Null(pistol.transform.parent);
+        Assert.NotNull(pistol.GetComponent<Rigidbody2D>());
+        Assert.Equal([person, pistol], w.data.allObjectsInstantiated);
+
+        var again = w.AtHand("Pistol", person);
+        w.Hold(again);
+        w.data.allObjectsInstantiated.Add(again);
+        w.data.Select(person);
+        w.ui.DeleteObject();
+        w.Step();
+        Assert.Equal([pistol], w.data.allObjectsInstantiated);
+        history.Undo();
+        w.Step();
+        Assert.Same(hand.transform, again.transform.parent);
+        Assert.True(again.activeInHierarchy);
+        Assert.True(WeaponStage.Stand(person).ragdollRightHandHasAWeapon);
+        Assert.Equal([person, pistol, again], w.data.allObjectsInstantiated);
+    }
+
+    [Fact]
+    public void Another_map_starts_with_an_empty_history_and_the_kept_objects_go_with_the_old_map()
+    {
+        using var s = new Stage();
+        var crate = Crate(s)[0];
+        s.Select(crate);
+        s.Click(Objects + "DeleteButton");
+        Assert.Equal(2, s.history.undoCount);
+        foreach (var map in new[] { "Warehouse", "Park" })
+        {
+            s.session.Reload(map);
+            Assert.True(crate.isDestroyed);
+            Assert.Equal((0, 0), (s.history.undoCount, s.history.redoCount));
+            s.Undo();
+            Assert.Empty(s.data.allObjectsInstantiated);
+            Assert.Null(s.host.Find(crate.name));
+        }
+    }
+
     // ---- comparing dumps ---------------------------------------------------------------------------------
 
     /// <summary>The active objects of a dump under the named roots, by path.</summary>
@@ -182,11 +389,13 @@ public class UndoTests
             var ao = a[path];
             foreach (var field in new[] { "name", "tag", "layer", "position", "scale" }) SameValue(eo.GetProperty(field), ao.GetProperty(field), $"{what}: {path}.{field}");
             float ea = eo.GetProperty("angle").GetSingle(), aa = ao.GetProperty("angle").GetSingle();
-            float turn = MathF.Abs(((ea - aa) % 360f + 540f) % 360f - 180f);
-            Assert.True(turn < 0.05f, $"{what}: {path}.angle {aa}, expected {ea}");
+            Assert.True(Turn(ea, aa) < 0.05f, $"{what}: {path}.angle {aa}, expected {ea}");
             if (!placementOnly) SameValue(eo.GetProperty("components"), ao.GetProperty("components"), $"{what}: {path}.components");
         }
     }
+
+    /// <summary>How far apart two angles are, in degrees, the short way round.</summary>
+    static float Turn(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 
     static void SameValue(JsonElement e, JsonElement a, string where)
     {
