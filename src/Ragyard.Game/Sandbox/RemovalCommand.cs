@@ -93,8 +93,15 @@ internal sealed class RemovalCommand(bool isSpawn) : UndoCommand
         return false;
     }
 
-    /// <summary>Switches the objects off and takes them out of the blackboard's lists, noting where they stood.</summary>
+    /// <summary>Takes the objects out of play: out of the blackboard's lists, then switched off.</summary>
     public void TakeOut(UndoHistoryScript history)
+    {
+        Unlist(history);
+        SwitchOff(history);
+    }
+
+    /// <summary>Takes the objects out of the blackboard's lists and the selection, noting where they stood.</summary>
+    public void Unlist(UndoHistoryScript history)
     {
         var data = history.blackboard;
         if (data == null) return;
@@ -116,7 +123,16 @@ internal sealed class RemovalCommand(bool isSpawn) : UndoCommand
         for (int i = objects.Count - 1; i >= 0; i--)
             if (objects[i].index >= 0) registry.RemoveAt(objects[i].index);
         for (int i = decorations.Count - 1; i >= 0; i--) list.RemoveAt(decorations[i].index);
+        for (int i = 0; i < objects.Count; i++)
+            if (data.IsSelected(objects[i].o)) data.ClearSelection();
+    }
 
+    /// <summary>
+    /// Switches the unlisted objects off, keeping their motion: a held item lets go of its hand first,
+    /// and no delayed call of theirs stays due.
+    /// </summary>
+    public void SwitchOff(UndoHistoryScript history)
+    {
         motions.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
@@ -137,7 +153,6 @@ internal sealed class RemovalCommand(bool isSpawn) : UndoCommand
                 bodies.Clear();
             }
             history.CancelDelayedCalls(o);
-            if (data.IsSelected(o)) data.ClearSelection();
         }
         for (int i = 0; i < objects.Count; i++)
             if (!Gone(objects[i].o)) objects[i].o.SetActive(false);

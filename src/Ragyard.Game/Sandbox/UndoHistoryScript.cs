@@ -21,6 +21,8 @@ namespace Ragyard.Game.Sandbox;
 /// The history belongs to the map visit: another map builds a new canvas, and the old one's switched-off
 /// objects go with the old scene.
 /// <para>
+/// A delete takes its objects out of the blackboard's lists at once, as it always did, and switches
+/// them off at the end of the frame, where a destruction would have happened.
 /// The keys are read in <c>Update</c> and the steps are taken in <c>LateUpdate</c>, after every update
 /// and routine of the frame and just before the destruction at its end, so that no script sees an
 /// object come or go half-way through its frame; the bodies reach the world at the next step's sync.
@@ -37,6 +39,9 @@ public sealed class UndoHistoryScript : Component
 
     /// <summary>Commands undone, the one undone last at the end.</summary>
     readonly List<UndoCommand> undone = new();
+
+    /// <summary>Deletes of this frame, whose objects are switched off at its end.</summary>
+    readonly List<RemovalCommand> switchingOff = new();
 
     readonly List<Rigidbody2D> bodies = new();
     readonly List<Collider2D> ownColliders = new();
@@ -86,6 +91,19 @@ public sealed class UndoHistoryScript : Component
 
     protected override void LateUpdate()
     {
+        if (switchingOff.Count > 0)
+        {
+            replaying = true;
+            try
+            {
+                for (int i = 0; i < switchingOff.Count; i++) switchingOff[i].SwitchOff(this);
+            }
+            finally
+            {
+                replaying = false;
+                switchingOff.Clear();
+            }
+        }
         // A step in the middle of a drag would pull the object away from the finger; the keys wait for none.
         if (dragging != null) undoRequests = redoRequests = 0;
         for (; undoRequests > 0; undoRequests--) Undo();
@@ -118,8 +136,7 @@ public sealed class UndoHistoryScript : Component
         if (data == null) return;
         var command = new RemovalCommand(isSpawn: false) { selected = data.IsSelected(target) ? target : null };
         command.Collect(data.allObjectsInstantiated, target);
-        command.TakeOut(this);
-        Push(command);
+        Remove(command);
     }
 
     /// <summary>Deletes every spawned object so that one undo brings them all back.</summary>
@@ -128,7 +145,15 @@ public sealed class UndoHistoryScript : Component
         if (data == null) return;
         var command = new RemovalCommand(isSpawn: false) { selected = data.SelectedObject() };
         command.Collect(data.allObjectsInstantiated, null);
-        command.TakeOut(this);
+        Remove(command);
+    }
+
+    // The lists let go of the objects at once, as the delete always did; switching them off is a
+    // structural change and waits for the end of the frame, as a destruction would.
+    void Remove(RemovalCommand command)
+    {
+        command.Unlist(this);
+        switchingOff.Add(command);
         Push(command);
     }
 
@@ -314,6 +339,7 @@ public sealed class UndoHistoryScript : Component
         // The map is going: its switched-off objects go with its scene.
         done.Clear();
         undone.Clear();
+        switchingOff.Clear();
         dragging = null;
     }
 }

@@ -7,6 +7,7 @@ using Ragyard.Game.Tests.Weapons;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Physics;
 using Ragyard.Platform.Scenes;
+using Ragyard.Tests;
 
 namespace Ragyard.Game.Tests.Sandbox;
 
@@ -361,6 +362,24 @@ public class UndoTests
             Assert.Empty(s.data.allObjectsInstantiated);
             Assert.Null(s.host.Find(crate.name));
         }
+    }
+
+    [Fact]
+    public void With_steps_kept_and_a_deleted_crate_switched_off_the_frames_allocate_nothing()
+    {
+        using var s = new Stage();
+        var crate = Crate(s)[0];
+        Crate(s);
+        s.Select(crate);
+        s.Click(Objects + "DeleteButton");
+        s.Undo();
+        s.Redo();
+        // Ctrl held without Z or Y: the keys are read every frame and nothing is asked.
+        s.host.KeyDown(Key.LeftControl);
+        s.host.Step(60);
+        long allocated = SteadyAllocation.Bytes(() => s.host.Step(120));
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 frames without an edit");
+        Assert.Equal((3, 0), (s.history.undoCount, s.history.redoCount));
     }
 
     // ---- comparing dumps ---------------------------------------------------------------------------------
