@@ -207,6 +207,20 @@ public sealed class UndoHistoryScript : Component
         }
     }
 
+    /// <summary>
+    /// Forgets every step, destroying what the deletes and undone spawns kept switched off: for a change
+    /// that puts a whole other sandbox in place of this one.
+    /// </summary>
+    public void Clear()
+    {
+        for (int i = done.Count - 1; i >= 0; i--) done[i].Forget(this, wasDone: true);
+        for (int i = undone.Count - 1; i >= 0; i--) undone[i].Forget(this, wasDone: false);
+        done.Clear();
+        undone.Clear();
+        switchingOff.Clear();
+        dragging = null;
+    }
+
     // ---- stepping ----------------------------------------------------------------------------------------
 
     /// <summary>Takes back the last command that still has something to act on; false when there is none.</summary>

@@ -285,6 +285,14 @@ public class UndoTests
         for (int i = 0; i < UndoHistoryScript.Depth; i++) s.Press(Key.E);
         // The delete fell off the history with the steps before it; the crate it kept is gone.
         Assert.True(deleted.isDestroyed);
+
+        // Clearing forgets every step; what a step kept switched off goes with it.
+        s.Select(other);
+        s.Click(Objects + "DeleteButton");
+        s.history.Clear();
+        s.host.Step();
+        Assert.True(other.isDestroyed);
+        Assert.Equal((0, 0), (s.history.undoCount, s.history.redoCount));
     }
 
     [Fact]
