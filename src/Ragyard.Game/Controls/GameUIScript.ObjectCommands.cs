@@ -33,6 +33,7 @@ public sealed partial class GameUIScript
         o.objectIsFreezed = freeze;
         var body = o.gameObject.GetComponent<Rigidbody2D>();
         if (body != null) body.bodyType = freeze ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+        RecordUndo(UndoToggle.ObjectFreeze, o.gameObject);
     }
 
     /// <summary>Turns the selected object to face the other way; frozen ones too. Holding turns a holdable through here.</summary>
@@ -46,6 +47,7 @@ public sealed partial class GameUIScript
             icon.localScale = new Vector2(o.objectFacingRight ? DirectionIconScale : -DirectionIconScale, icon.localScale.Y);
         }
         o.TurnRound();
+        RecordUndo(UndoToggle.ObjectTurn, o.gameObject);
     }
 
     /// <summary>Turns the selected object by <paramref name="rotationDirection"/> steps of 11.25 degrees.</summary>
@@ -55,6 +57,7 @@ public sealed partial class GameUIScript
         if (o == null) return;
         var t = o.transform;
         t.localEulerAngles = new Vector3(0f, 0f, t.localEulerAngles.Z + rotationDirection * RotationStep);
+        UndoHistory()?.RecordRotation(o.gameObject, rotationDirection);
     }
 
     /// <summary>
@@ -110,6 +113,7 @@ public sealed partial class GameUIScript
                     if (all[c] != first) physics.IgnoreCollision(first, all[c], toDecoration, CollisionReasons.Decoration);
             }
         }
+        RecordUndo(UndoToggle.Decoration, g);
     }
 
     /// <summary>Moves the selected decoration <paramref name="sortingLayerNumberToAdd"/> steps forward (or back) in the drawing order.</summary>
@@ -131,7 +135,9 @@ public sealed partial class GameUIScript
         DeletionAdvertisement(due, deletedEverything: false);
 
         var selected = SelectedObject();
-        if (selected != null)
+        // Kept by the history, switched off, while the delete can be undone.
+        if (selected != null && UndoHistory() is { } history) history.Delete(selected);
+        else if (selected != null)
         {
             data.allObjectsInstantiated.Remove(selected);
             data.decorationObjects.Remove(selected);
@@ -147,6 +153,7 @@ public sealed partial class GameUIScript
         if (data == null) return;
         DeletionAdvertisement(interstitialDue: true, deletedEverything: true);
         var registry = data.allObjectsInstantiated;
+        UndoHistory()?.DeleteAll();
         for (int i = 0; i < registry.Count; i++)
             if (registry[i] != null && !registry[i].isDestroyed) Destroy(registry[i]);
         registry.Clear();

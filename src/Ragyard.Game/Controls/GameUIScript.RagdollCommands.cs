@@ -26,6 +26,7 @@ public sealed partial class GameUIScript
             var body = root.GetChild(i).gameObject.GetComponent<Rigidbody2D>();
             if (body != null) body.bodyType = freeze ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
         }
+        RecordUndo(UndoToggle.RagdollFreeze, stand.gameObject);
     }
 
     /// <summary>Turns the selected ragdoll to face the other way, unless it is frozen. Joystick walking turns through here too.</summary>
@@ -33,6 +34,8 @@ public sealed partial class GameUIScript
     {
         var stand = SelectedStand();
         if (stand == null || stand.ragdollIsFreezed) return;
+        // Recorded first: the history keeps the walk's turned flags from before the turn.
+        RecordUndo(UndoToggle.RagdollTurn, stand.gameObject);
         TurnRagdoll(stand);
     }
 

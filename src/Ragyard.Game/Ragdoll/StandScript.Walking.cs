@@ -178,11 +178,12 @@ public sealed partial class StandScript
         walkCycleTimerCurrent = walkCycleTimer;
     }
 
-    // The controls' turn command turns the selected ragdoll, which is this one, and keeps its button's
-    // icon in step; without the controls (a test bench) the body turns by itself.
+    // The controls turn the selected ragdoll, which is this one, as their turn command does and with its
+    // button's icon in step, but without an undo step; without the controls (a test bench) the body
+    // turns by itself.
     void RunDirectionCommand()
     {
-        if (gameUIScript != null) gameUIScript.RagdollDirectionButton();
+        if (gameUIScript != null) gameUIScript.TurnForWalking();
         else MirrorRagdoll();
     }
 

@@ -200,6 +200,7 @@ public sealed class InstantiateObjectsButtonsScript : Component
             }
             data.allObjectsInstantiated.Add(spawned);
             SetObjectAsDecoration();
+            UndoHistoryScript.Of(data)?.RecordSpawn(spawned);
         }
         objectNumber += 1;
     }

@@ -33,6 +33,7 @@ public sealed class MoveLegScript : Component
         temporaryDataScript = SceneBlackboard.Find(scene, out gameUIScript);
         drag = GetComponent<FingerDrag>();
         select = GetComponent<FingerSelect>();
+        UndoHistoryScript.Of(temporaryDataScript)?.Watch(drag);
     }
 
     protected override void Update() => MoveScript.EnableAndDesableTouchMoveScripts(temporaryDataScript, drag, select);

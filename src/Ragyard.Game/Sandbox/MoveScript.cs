@@ -25,6 +25,7 @@ public sealed class MoveScript : Component
         temporaryDataScript = SceneBlackboard.Find(scene, out gameUIScript);
         drag = GetComponent<FingerDrag>();
         select = GetComponent<FingerSelect>();
+        UndoHistoryScript.Of(temporaryDataScript)?.Watch(drag);
     }
 
     protected override void Update() => EnableAndDesableTouchMoveScripts(temporaryDataScript, drag, select);

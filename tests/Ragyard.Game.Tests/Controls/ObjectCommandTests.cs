@@ -178,7 +178,7 @@ public class ObjectCommandTests
             s.Click(Objects + "DeleteButton");
             Assert.DoesNotContain(crate, s.data.allObjectsInstantiated);
             Assert.DoesNotContain(crate, s.data.decorationObjects);
-            Assert.True(crate.isDestroyed);
+            Assert.True(MapSession.Deleted(crate));
             Assert.Equal(("", ""), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
             Assert.Equal((i + 1) % GameUIScript.DeletionsPerInterstitial, s.ui.deletionsSinceAdvertisement);
         }
@@ -188,7 +188,7 @@ public class ObjectCommandTests
     public void Delete_all_takes_every_spawned_object_and_leaves_the_map()
     {
         using var s = new ControlsStage();
-        int mapObjects = s.scene.rootCount;
+        int mapObjects = s.session.RootsInPlay();
         for (int i = 0; i < 10; i++)
         {
             s.session.DragOut(i % 2 == 0 ? Crate : Wall, new(-12 + 2.5f * i, 3));
@@ -199,10 +199,10 @@ public class ObjectCommandTests
         Assert.Equal(2, s.data.decorationObjects.Count);
         s.Click("OpenRightButtons02");
         s.Click("RightButtons02/DeleteAllButton");
-        Assert.All(spawned, o => Assert.True(o.isDestroyed));
+        Assert.All(spawned, o => Assert.True(MapSession.Deleted(o)));
         Assert.Empty(s.data.allObjectsInstantiated);
         Assert.Empty(s.data.decorationObjects);
         Assert.Equal(("", ""), (s.data.whatIsSelectedTag, s.data.whatIsSelectedName));
-        Assert.Equal(mapObjects, s.scene.rootCount);
+        Assert.Equal(mapObjects, s.session.RootsInPlay());
     }
 }

@@ -86,12 +86,12 @@ public class PlayerSessionTests
         Assert.True(human.transform.position.X < x - 1.5f, $"the ragdoll stopped at {human.transform.position.X}, the crate is at {x}");
 
         Press(s, Objects + "DeleteButton");
-        Assert.True(crate.isDestroyed);
+        Assert.True(MapSession.Deleted(crate));
         Assert.DoesNotContain(crate, data.allObjectsInstantiated);
 
         Press(s, "UICanvas/OpenRightButtons02");
         Press(s, "UICanvas/RightButtons02/DeleteAllButton");
-        Assert.True(human.isDestroyed);
+        Assert.True(MapSession.Deleted(human));
         Assert.Empty(data.allObjectsInstantiated);
         Assert.False(ui.ragdollButtons.activeSelf || ui.objectsButtons!.activeSelf);
     }

@@ -178,5 +178,17 @@ internal sealed class MapSession : IDisposable
 
     public static Vector2 Position(SceneObject o) => new(o.transform.position.X, o.transform.position.Y);
 
+    /// <summary>Out of play: destroyed, or switched off and kept by the undo history while its delete can be undone.</summary>
+    public static bool Deleted(SceneObject o) => o.isDestroyed || !o.activeInHierarchy;
+
+    /// <summary>The root objects of the scene in play (switched on).</summary>
+    public int RootsInPlay()
+    {
+        int n = 0;
+        for (int i = 0; i < scene.rootCount; i++)
+            if (!scene.GetRoot(i).isDestroyed && scene.GetRoot(i).activeSelf) n++;
+        return n;
+    }
+
     public void Dispose() => host.Dispose();
 }

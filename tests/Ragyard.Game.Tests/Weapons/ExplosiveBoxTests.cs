@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragyard.Game.Ragdoll;
 using Ragyard.Game.Sandbox;
+using Ragyard.Game.Tests.Sandbox;
 using Ragyard.Game.Weapons;
 using Ragyard.Platform.Input;
 using Ragyard.Platform.Physics;
@@ -233,6 +234,6 @@ public class ExplosiveBoxTests
         s.ui.DeleteObject();
         s.Step(60);
         Assert.Single(Explosions(s));
-        Assert.True(second.isDestroyed);
+        Assert.True(MapSession.Deleted(second));
     }
 }
