@@ -227,4 +227,202 @@ public class SaveLoadTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>A small sandbox saved into the first slot: a frozen person with a pistol, a crate, a candle.</summary>
+    static MapSession SmallSandbox(string dir, string map = "Park")
+    {
+        var s = new MapSession(map, dataDirectory: dir);
+        var human = s.DragOut("InstantiateButtonsHolders/PeoplePanel/HumanButton", new Vector2(-3, 4));
+        s.DragOut("InstantiateButtonsHolders/PropsPanel/CrateButton", new Vector2(2, 4));
+        s.host.Step(60);
+        s.data.Select(human);
+        s.controls.RagdollFreezeButton();
+        s.data.handLastTouched = WeaponStage.Hand(human, true);
+        s.DragOut("InstantiateButtonsHolders/WeaponsPanel/PistolButton", WeaponStage.Grip(human, true));
+        s.controls.HoldWeaponButton();
+        s.host.Step();
+        Slots(s).OpenPanel();
+        s.host.Click(Slot1Save);
+        Assert.True(Slots(s).lastSucceeded);
+        return s;
+    }
+
+    static string Message(MapSession s) => s.At("UICanvas/SaveSlots/Panel/Message").GetComponent<Platform.UI.Text>()!.text;
+
+    /// <summary>How each bad file is made from a good save in the first slot, and what a load of it says.</summary>
+    public static TheoryData<string, SaveRefusal, string> BadFiles() => new()
+    {
+        { "cut short", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "from another map", SaveRefusal.OtherMap, "Slot 1 was saved in Warehouse; open Warehouse to load it" },
+        { "an unknown template", SaveRefusal.UnknownTemplate, "Slot 1 holds \u201cDragon\u201d, which this map's palette does not offer; nothing was loaded" },
+        { "a locked template", SaveRefusal.UnknownTemplate, "Slot 1 holds \u201cCrate\u201d, which this map's palette does not offer; nothing was loaded" },
+        { "another program's JSON", SaveRefusal.Foreign, "Slot 1 does not hold a Ragyard save; nothing was loaded" },
+        { "a newer version", SaveRefusal.Newer, "Slot 1 was saved by a newer Ragyard; update the game to load it" },
+        { "a text for a number", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "a position past any map", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "a part the person lacks", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "a name of the map's own", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "a held item's holder missing", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "too large", SaveRefusal.TooLarge, "Slot 1 is too large to be a save; nothing was loaded" },
+        { "a link out of the folder", SaveRefusal.Damaged, "Slot 1 is damaged; nothing was loaded" },
+        { "no file", SaveRefusal.Empty, "Slot 1 is empty: nothing to load" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_save_is_refused_with_a_message_and_the_map_stays_as_it_was(string bad, SaveRefusal refusal, string message)
+    {
+        string dir = NewDataDir();
+        try
+        {
+            string file = SlotFile(dir, 1);
+            IReadOnlyDictionary<string, int>? unlocks = null;
+            if (bad == "from another map")
+            {
+                using (SmallSandbox(dir, "Warehouse")) { }
+            }
+            else using (SmallSandbox(dir)) { }
+            string good = File.ReadAllText(file);
+            switch (bad)
+            {
+                case "cut short": File.WriteAllText(file, good[..(good.Length / 2)]); break;
+                case "an unknown template": File.WriteAllText(file, good.Replace("\"Crate\"", "\"Dragon\"").Replace("\"Crate0\"", "\"Dragon0\"")); break;
+                case "a locked template": unlocks = MapSession.PaletteButtons.ToDictionary(b => b.code, b => b.code == "Crate" ? 0 : 1); break;
+                case "another program's JSON": File.WriteAllText(file, "{\"objects\": [], \"version\": 1}"); break;
+                case "a newer version": File.WriteAllText(file, good.Replace("\"version\": 2", "\"version\": 3")); break;
+                case "a text for a number": File.WriteAllText(file, ReplaceFirst(good, "\"angle\": ", "\"angle\": \"up\", \"was\": ")); break;
+                case "a position past any map": File.WriteAllText(file, ReplaceFirst(good, "\"position\": [", "\"position\": [1e9, 0], \"was\": [")); break;
+                case "a part the person lacks": File.WriteAllText(file, good.Replace("\"name\": \"Head\"", "\"name\": \"Tail\"")); break;
+                case "a name of the map's own": File.WriteAllText(file, good.Replace("\"name\": \"Crate0\"", "\"name\": \"Crate0\"").Replace("\"Crate0\"", "\"Crate0\"")); break;
+                case "a held item's holder missing": File.WriteAllText(file, good.Replace("\"ragdoll\": \"Human0\"", "\"ragdoll\": \"Human7\"")); break;
+                case "too large": File.WriteAllText(file, good + new string(' ', SandboxSaveJson.MaxFileBytes)); break;
+                case "a link out of the folder":
+                    string outside = Path.Combine(dir, "elsewhere.json");
+                    File.Move(file, outside);
+                    File.CreateSymbolicLink(file, outside);
+                    break;
+                case "no file": File.Delete(file); break;
+            }
+
+            using var s = new MapSession("Park", unlocks, dataDirectory: dir);
+            s.DragOut("InstantiateButtonsHolders/PropsPanel/BarrelButton", new Vector2(4, 4));
+            s.host.Step(20);
+            if (bad == "a name of the map's own") s.At("UICanvas/TimeControls").name = "Crate0";
+            Slots(s).OpenPanel();
+            string before = s.host.Dump();
+            var registry = s.data.allObjectsInstantiated.ToList();
+            s.host.Click(Slot1Load);
+            Assert.Equal(refusal, Slots(s).lastRefusal);
+            Assert.False(Slots(s).lastSucceeded);
+            Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(message), Message(s));
+            Assert.Equal(before, s.host.Dump());
+            Assert.Equal(registry, s.data.allObjectsInstantiated);
+            // Nothing is left behind at the end of the frame either: what lay in the map alone lies there.
+            s.host.Step();
+            Assert.Equal(registry.Select(o => o.name), Enumerable.Range(0, s.scene.rootCount).Select(s.scene.GetRoot)
+                .Where(r => !r.isDestroyed && r.GetComponent<Platform.Physics.Rigidbody2D>() != null && r.tag != "Ground")
+                .Select(r => r.name));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static string ReplaceFirst(string s, string what, string with)
+    {
+        int i = s.IndexOf(what, StringComparison.Ordinal);
+        return s[..i] + with + s[(i + what.Length)..];
+    }
+
+    /// <summary>
+    /// A save this game made before ragdolls' walking was saved (version 1, no "walk") still loads, with
+    /// its people standing still; everything else it holds is back as it was.
+    /// </summary>
+    [Fact]
+    public void A_save_of_the_version_before_walking_was_kept_still_loads()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SlotFile(dir, 1))!);
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "save-version-1-park.json"), SlotFile(dir, 1));
+            using var s = new MapSession("Park", dataDirectory: dir);
+            Slots(s).OpenPanel();
+            s.host.Click(Slot1Load);
+            Assert.True(Slots(s).lastSucceeded, Slots(s).lastRefusal.ToString());
+            Assert.Equal("Loaded Slot 1", Message(s));
+            Assert.Equal(["Human0", "Crate0", "Candle0", "Pistol0"], s.data.allObjectsInstantiated.Select(o => o.name));
+            var human = s.At("Human0");
+            var stand = human.GetComponent<StandScript>()!;
+            Assert.True(stand.ragdollIsFreezed);
+            Assert.False(stand.ragdollIsWalking);
+            Assert.True(stand.ragdollRightHandHasAWeapon);
+            Assert.Same(WeaponStage.Hand(human, true), s.data.allObjectsInstantiated[3].transform.parent?.gameObject);
+            Assert.Equal(48, WeaponStage.Part(human, "Head").GetComponent<RagdollPartsScript>()!.ragdollPartCurrentHealth);
+            Assert.False(s.At("Candle0").GetComponent<HandHoldObjectScript>()!.handLight!.enabled);
+            Assert.Equal(new Vector2(-3.0667038f, 2.4203131f), MapSession.Position(human));
+            // The panel tells what the slot holds.
+            Assert.Equal("Park · objects: 4", s.At("UICanvas/SaveSlots/Panel/Slot1/Contents").GetComponent<Platform.UI.Text>()!.text);
+            s.host.Step(30);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Slot names that would lead anywhere but the saves folder are no slot names.</summary>
+    [Theory]
+    [InlineData("slot1", true)]
+    [InlineData("my-park_2", true)]
+    [InlineData("", false)]
+    [InlineData("..", false)]
+    [InlineData("../preferences", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("Slot1", false)]
+    [InlineData("slot1.json", false)]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456", false)]
+    public void Only_short_plain_words_name_a_slot(string name, bool isSlot)
+    {
+        var files = new SlotFiles(Path.Combine(Path.GetTempPath(), "ragyard-slots"), ".json");
+        Assert.Equal(isSlot, SlotFiles.IsSlotName(name));
+        if (isSlot) Assert.Equal(Path.Combine(files.folder, name + ".json"), files.PathOf(name));
+        else Assert.Throws<ArgumentException>(() => files.PathOf(name));
+    }
+
+    /// <summary>
+    /// A slot whose new file cannot be made (a folder stands where it would go) keeps its old file
+    /// whole, and the panel says so.
+    /// </summary>
+    [Fact]
+    public void A_save_that_cannot_be_written_leaves_the_old_file_and_says_so()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (SmallSandbox(dir)) { }
+            string old = File.ReadAllText(SlotFile(dir, 1));
+            Directory.CreateDirectory(SlotFile(dir, 1) + SlotFiles.NewFileSuffix);
+            using (var s = new MapSession("Park", dataDirectory: dir))
+            {
+                s.DragOut("InstantiateButtonsHolders/PropsPanel/BarrelButton", new Vector2(4, 4));
+                Slots(s).OpenPanel();
+                s.host.Click(Slot1Save);
+                Assert.False(Slots(s).lastSucceeded);
+                Assert.Equal("Slot 1 could not be saved: the data folder cannot be written", Message(s));
+            }
+            Assert.Equal(old, File.ReadAllText(SlotFile(dir, 1)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Every note the panel can show is in the text table, in every language.</summary>
+    [Fact]
+    public void Every_note_of_the_panel_is_in_every_language()
+    {
+        using var s = new MapSession("Park");
+        var table = s.scene.content.texts;
+        foreach (var key in SaveSlotsScript.MessageKeys)
+        {
+            Assert.True(table.TryGet(key, out var wordings), key);
+            Assert.Equal(Ragyard.Game.Menus.Languages.names.Length, wordings.Count(w => w.Length > 0));
+        }
+    }
 }
