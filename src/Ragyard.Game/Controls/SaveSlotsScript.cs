@@ -159,7 +159,7 @@ public sealed class SaveSlotsScript : Component
             SaveRefusal.UnknownTemplate => "save-slots-unknown-object",
             _ => "save-slots-damaged",
         };
-        string text = Fill(Wording(key), slot).Replace("{map}", detail, StringComparison.Ordinal).Replace("{name}", detail, StringComparison.Ordinal);
+        string text = Fill(Wording(key), slot).Replace("{map}", MapWording(detail), StringComparison.Ordinal).Replace("{name}", detail, StringComparison.Ordinal);
         SetMessage(text);
         ShowSlots();
     }
@@ -204,7 +204,7 @@ public sealed class SaveSlotsScript : Component
             if (!ValidSlot(i)) { text.text = ""; continue; }
             var save = Read(i, out var refusal, out _);
             text.text = save != null
-                ? Wording("save-slots-holds").Replace("{map}", save.map, StringComparison.Ordinal)
+                ? Wording("save-slots-holds").Replace("{map}", MapWording(save.map), StringComparison.Ordinal)
                     .Replace("{count}", save.objects.Count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 : refusal == SaveRefusal.Empty ? Wording("save-slots-empty") : Wording("save-slots-unreadable");
         }
@@ -219,6 +219,18 @@ public sealed class SaveSlotsScript : Component
     {
         string name = slot < slotLabels.Length && slotLabels[slot]?.GetComponent<Text>() is { } label ? label.text : slotNames[slot];
         return wording.Replace("{slot}", name, StringComparison.Ordinal);
+    }
+
+    /// <summary>A map's name as the map selection writes it ("NightStreet" is "night-street" in the table); the scene's name when the table has none.</summary>
+    string MapWording(string map)
+    {
+        var key = new System.Text.StringBuilder(map.Length + 4);
+        for (int i = 0; i < map.Length; i++)
+        {
+            if (char.IsUpper(map[i]) && i > 0) key.Append('-');
+            key.Append(char.ToLowerInvariant(map[i]));
+        }
+        return Languages.Wording(scene.content.texts, key.ToString(), Preferences.GetString(PreferenceKeys.Language)) ?? map;
     }
 
     string Wording(string key) =>
