@@ -45,7 +45,10 @@ public sealed class GameServices : IDisposable
         var prefs = Preferences.Open(Path.Combine(dataDirectory, PreferencesFileName), log);
         if (launcher == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(NoBrowserVariable)))
             launcher = address => log.Log($"Not opening {address} in a browser: {NoBrowserVariable} is set");
-        return new GameServices(prefs, log, new AddressOpener(log, launcher), new AdNetworks(adSettings ?? AdSettings.Desktop(), log), network);
+        return new GameServices(prefs, log, new AddressOpener(log, launcher), new AdNetworks(adSettings ?? AdSettings.Desktop(), log), network)
+        {
+            dataDirectory = Path.GetFullPath(dataDirectory),
+        };
     }
 
     /// <summary>Closes the preference store and the log.</summary>
@@ -70,4 +73,10 @@ public sealed class GameServices : IDisposable
     /// shipped content; null when the program read none.
     /// </summary>
     public Content.PlayerProps? playerProps { get; set; }
+
+    /// <summary>
+    /// The data folder these services were opened on, as a full path; null for services kept in memory
+    /// (a listing, a content check), which have no folder to keep anything in.
+    /// </summary>
+    public string? dataDirectory { get; init; }
 }

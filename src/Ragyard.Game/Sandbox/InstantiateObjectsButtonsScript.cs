@@ -240,6 +240,16 @@ public sealed class InstantiateObjectsButtonsScript : Component
         decorationColliders.Clear();
     }
 
+    /// <summary>
+    /// The number the next copy will carry after its template's name; a loaded sandbox moves it past the
+    /// numbers its objects carry, so a new copy never takes the name of one already in the map.
+    /// </summary>
+    public int nextObjectNumber
+    {
+        get => objectNumber;
+        set => objectNumber = Math.Max(objectNumber, value);
+    }
+
     bool PointerWorld(out Vector2 world)
     {
         if (mainCamera == null || mainCamera.isDestroyed) mainCamera = Camera.Main(scene);

@@ -257,6 +257,20 @@ public sealed class BulletScript : Component
         }
     }
 
+    /// <summary>
+    /// Sticks this arrow in <paramref name="host"/> (a ragdoll's part, an object or a piece of one) as a
+    /// hit there would, without the hit: how a saved sandbox gives its stuck arrows back.
+    /// </summary>
+    public void StickInto(SceneObject host)
+    {
+        CancelInvoke();
+        bulletHasHit = true;
+        Stick(host);
+        var owner = host.transform.parent?.gameObject ?? host;
+        KeepApart(owner);
+        for (int i = 0; i < owner.transform.childCount; i++) KeepApart(owner.transform.GetChild(i).gameObject);
+    }
+
     void Stick(SceneObject host)
     {
         if (GetComponent<Rigidbody2D>() is { } body) Destroy(body);

@@ -205,6 +205,18 @@ public abstract class HoldableScript : Component
     }
 
     /// <summary>
+    /// Puts the item straight into <paramref name="hand"/>, a hand of a ragdoll, as a hold there would:
+    /// how a saved sandbox gives its held items back, before any trigger has told the item what it touches.
+    /// </summary>
+    public void HoldInHandOf(SceneObject hand)
+    {
+        if (transform.parent != null || hand.transform.parent == null) return;
+        handsTouching.Clear();
+        ragdollHand = hand;
+        HoldInHand();
+    }
+
+    /// <summary>
     /// Lays a held firearm along the forearm while its arm is aimed, so that it points where the arm
     /// points, and back into its ordinary hold when the arm is freed. Only a change moves it: the item's
     /// colliders follow every move of its transform.
