@@ -1,3 +1,4 @@
+using Ragyard.Game.Sandbox;
 using System.Globalization;
 using Ragyard.Game;
 using Ragyard.Platform;
@@ -85,7 +86,7 @@ internal static class GameRunner
         // Script screen points scale to this size, as they scale to the window's.
         if (s.window is WindowSize size) host.scene.input.SetScreenSize(size.width, size.height);
         host.LoadScene(sceneName);
-        if (script != null) host.Play(script);
+        if (script != null) host.Play(script, ScriptedSpawn.Spawn);
         int exit = ExitOk;
         try
         {

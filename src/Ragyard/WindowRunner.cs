@@ -1,3 +1,4 @@
+using Ragyard.Game.Sandbox;
 using Ragyard.Platform;
 using Ragyard.Platform.Ads;
 using Ragyard.Platform.Content;
@@ -52,7 +53,7 @@ internal static class WindowRunner
             // A player's game logs a failing component and goes on; it never closes on them.
             scene.rethrowExceptions = false;
             var devices = new RaylibInputSource();
-            IInputSource input = script != null ? new ScriptPlayer(script, scene, devices) : devices;
+            IInputSource input = script != null ? new ScriptPlayer(script, scene, devices, ScriptedSpawn.Spawn) : devices;
             var loop = new GameLoop(scene, input);
             var renderer = new SceneRenderer();
             // The first frame's updates already see the window's size.

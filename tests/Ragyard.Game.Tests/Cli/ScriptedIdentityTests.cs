@@ -37,4 +37,39 @@ public class ScriptedIdentityTests
         var camera = objects.Single(o => o.GetProperty("path").GetString() == "Main Camera");
         Assert.InRange(camera.GetProperty("position")[0].GetSingle(), 2.5f, 3.5f);
     }
+
+    [Fact]
+    public void What_a_script_spawns_is_the_maps_own_so_delete_all_takes_it_and_undo_brings_it_back()
+    {
+        using var tmp = GameProcess.TempFolder();
+        // Two crates, then everything deleted from the second panel; the second run undoes that at the end.
+        const string Spawns = """
+            {"frame": 2, "spawn": "Crate", "world": [-3, 3]},
+            {"frame": 2, "spawn": "Crate", "world": [3, 3]},
+            {"frame": 60, "key": "down", "name": "Tab"},
+            {"frame": 61, "key": "up", "name": "Tab"},
+            {"frame": 64, "click": "UICanvas/RightButtons02/DeleteAllButton"}
+            """;
+        string deleted = tmp.File("deleted.json", "[" + Spawns + "]");
+        // Deleting everything may bring up an interstitial: Escape closes it first.
+        string undone = tmp.File("undone.json", "[" + Spawns + """
+            ,{"frame": 67, "key": "down", "name": "Escape"},
+            {"frame": 68, "key": "up", "name": "Escape"},
+            {"frame": 70, "key": "down", "name": "Ctrl"},
+            {"frame": 71, "key": "down", "name": "Z"},
+            {"frame": 72, "key": "up", "name": "Z"},
+            {"frame": 73, "key": "up", "name": "Ctrl"}]
+            """);
+        bool Shown(string script, string name)
+        {
+            string dump = tmp.File(Path.GetFileNameWithoutExtension(script) + "-dump.json");
+            var run = GameProcess.Run(["--headless", "--scene", "Park", "--frames", "90", "--script", script, "--dump", dump], Path.Combine(tmp.path, "data"));
+            Assert.True(run.exitCode == 0, run.stderr);
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            return doc.RootElement.GetProperty("objects").EnumerateArray()
+                .Any(o => o.GetProperty("path").GetString() == name && o.GetProperty("active").GetBoolean());
+        }
+        Assert.False(Shown(deleted, "Crate") || Shown(deleted, "Crate (1)"), "delete-all left a scripted crate in the map");
+        Assert.True(Shown(undone, "Crate") && Shown(undone, "Crate (1)"), "undo did not bring both scripted crates back");
+    }
 }
