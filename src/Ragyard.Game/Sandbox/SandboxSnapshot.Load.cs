@@ -262,9 +262,10 @@ public sealed partial class SandboxSnapshot
         foreach (var m in made)
         {
             var button = ButtonOf(m.name, out int number);
-            if (button?.objectTemplate == null) continue;
+            // A script's name ("Crate (1)") leaves the counters alone.
+            if (button?.objectTemplate == null || number < 0) continue;
             foreach (var b in palette)
-                if (b.objectTemplate?.name == button.objectTemplate.name) b.nextObjectNumber = number + 1;
+                if (b.objectTemplate?.name == button.objectTemplate.name) b.nextObjectNumber = Math.Max(b.nextObjectNumber, number + 1);
         }
     }
 }

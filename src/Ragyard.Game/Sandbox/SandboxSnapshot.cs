@@ -42,11 +42,22 @@ public sealed partial class SandboxSnapshot
         foreach (var b in palette)
         {
             string? t = b.objectTemplate?.name;
-            if (t == null || t.Length >= objectName.Length || !objectName.StartsWith(t, StringComparison.Ordinal)) continue;
+            if (t == null || t.Length > objectName.Length || !objectName.StartsWith(t, StringComparison.Ordinal)) continue;
             if (best != null && best.objectTemplate!.name.Length >= t.Length) continue;
-            if (!int.TryParse(objectName.AsSpan(t.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) continue;
-            best = b;
-            number = n;
+            var rest = objectName.AsSpan(t.Length);
+            if (int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            {
+                // The palette's own names: the template's name and the button's counter ("Crate0").
+                best = b;
+                number = n;
+            }
+            else if (rest.IsEmpty || (rest.StartsWith(" (") && rest.EndsWith(")") &&
+                     int.TryParse(rest[2..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)))
+            {
+                // A script's or the host's spawn: the template's name, "Crate (1)" when that is taken.
+                best = b;
+                number = -1;
+            }
         }
         return best;
     }

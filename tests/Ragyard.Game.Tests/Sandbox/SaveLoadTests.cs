@@ -262,6 +262,35 @@ public class SaveLoadTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void What_a_script_spawned_is_saved_and_loaded_under_its_own_names()
+    {
+        string dir = NewDataDir();
+        try
+        {
+            using (var s = new MapSession(dataDirectory: dir))
+            {
+                var crate = s.scene.FindTemplate("Crate")!;
+                ScriptedSpawn.Spawn(s.scene, crate, new Vector2(-2, 3));
+                ScriptedSpawn.Spawn(s.scene, crate, new Vector2(2, 3));
+                s.DragOut("InstantiateButtonsHolders/PropsPanel/CrateButton", new Vector2(5, 4));
+                s.host.Step(30);
+                Slots(s).OpenPanel();
+                s.host.Click(Slot1Save);
+                Assert.True(Slots(s).lastSucceeded);
+            }
+            using var later = new MapSession(dataDirectory: dir);
+            Slots(later).OpenPanel();
+            later.host.Click(Slot1Load);
+            later.host.Step();
+            Assert.True(Slots(later).lastSucceeded);
+            Assert.Equal(["Crate", "Crate (1)", "Crate0"], later.data.allObjectsInstantiated.Select(o => o.name).Order(StringComparer.Ordinal));
+            // The palette goes on past its own copies only.
+            Assert.Equal("Crate1", later.DragOut("InstantiateButtonsHolders/PropsPanel/CrateButton", new Vector2(0, 5)).name);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>A small sandbox saved into the first slot: a frozen person with a pistol, a crate, a candle.</summary>
     static MapSession SmallSandbox(string dir, string map = "Park")
     {
