@@ -59,6 +59,9 @@ public sealed class GameServices : IDisposable
     }
 
     public Preferences preferences { get; }
+
+    /// <summary>Which solver the scenes' physics runs on; <see cref="Physics.PhysicsBackendSetting"/> read at start-up unless set.</summary>
+    public Physics.PhysicsBackend physicsBackend { get; init; } = Physics.PhysicsBackendSetting.FromEnvironment;
     public DebugLog log { get; }
     public AddressOpener addressOpener { get; }
 

@@ -39,4 +39,19 @@ public sealed class BoxCollider2D : Collider2D
         var shape = ShapeGeometry.ToPolygon(corners, placement.Determinant < 0f);
         if (shape != null) into.Add(shape);
     }
+
+    internal override void BuildOwnShapes(in Affine2 placement, PhysicsWorld into)
+    {
+        var h = sizeValue * 0.5f;
+        var c = offset;
+        // Our hull takes either winding, so a mirror needs nothing more.
+        Span<Vector2> corners =
+        [
+            placement.TransformPoint(c + new Vector2(-h.X, -h.Y)),
+            placement.TransformPoint(c + new Vector2(h.X, -h.Y)),
+            placement.TransformPoint(c + new Vector2(h.X, h.Y)),
+            placement.TransformPoint(c + new Vector2(-h.X, h.Y)),
+        ];
+        into.AddOwnPolygon(corners);
+    }
 }

@@ -33,4 +33,14 @@ public sealed class CircleCollider2D : Collider2D
         var shape = new CircleShape(r, 1f) { Position = centre.ToAether() };
         into.Add(shape);
     }
+
+    internal override void BuildOwnShapes(in Affine2 placement, PhysicsWorld into)
+    {
+        float scaleX = MathF.Sqrt(placement.m00 * placement.m00 + placement.m10 * placement.m10);
+        float scaleY = MathF.Sqrt(placement.m01 * placement.m01 + placement.m11 * placement.m11);
+        float r = radiusValue * MathF.Max(scaleX, scaleY);
+        var centre = placement.TransformPoint(offset);
+        if (!(r > ShapeGeometry.MinimumExtent) || !float.IsFinite(r) || !Finite.Is(centre)) return;
+        into.AddOwnCircle(centre, r);
+    }
 }

@@ -78,6 +78,7 @@ public abstract class Collider2D : Component
         set
         {
             frictionValue = Finite.Setting(value, "A collider's friction");
+            if (world?.own is { } own) { for (int i = 0; i < shapes.Count; i++) own.SetFriction(shapes[i].handle, value); return; }
             for (int i = 0; i < shapes.Count; i++) shapes[i].fixture.Friction = value;
         }
     }
@@ -90,6 +91,7 @@ public abstract class Collider2D : Component
         set
         {
             bouncinessValue = Finite.Setting(value, "A collider's bounciness");
+            if (world?.own is { } own) { for (int i = 0; i < shapes.Count; i++) own.SetRestitution(shapes[i].handle, value); return; }
             for (int i = 0; i < shapes.Count; i++) shapes[i].fixture.Restitution = value;
         }
     }
@@ -119,7 +121,16 @@ public abstract class Collider2D : Component
             }
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            for (int i = 0; i < shapes.Count; i++) ShapeGeometry.Extend(shapes[i], ref min, ref max);
+            if (world?.own is { } own)
+            {
+                for (int i = 0; i < shapes.Count; i++)
+                {
+                    var box = own.GetBounds(shapes[i].handle);
+                    min = Vector2.Min(min, box.min);
+                    max = Vector2.Max(max, box.max);
+                }
+            }
+            else for (int i = 0; i < shapes.Count; i++) ShapeGeometry.Extend(shapes[i], ref min, ref max);
             return new Bounds2D(min, max);
         }
     }
@@ -128,6 +139,12 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         world?.EnsureSynced();
+        if (world?.own is { } own)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+                if (own.TestPoint(shapes[i].handle, point)) return true;
+            return false;
+        }
         var p = point.ToAether();
         for (int i = 0; i < shapes.Count; i++)
             if (shapes[i].fixture.TestPoint(ref p)) return true;
@@ -143,7 +160,7 @@ public abstract class Collider2D : Component
         float bestDistance = float.MaxValue;
         for (int i = 0; i < shapes.Count; i++)
         {
-            var q = ShapeGeometry.ClosestPoint(shapes[i], point);
+            var q = world?.own is { } own ? own.ClosestPoint(shapes[i].handle, point) : ShapeGeometry.ClosestPoint(shapes[i], point);
             float d = Vector2.DistanceSquared(q, point);
             if (d < bestDistance) { bestDistance = d; best = q; }
         }
@@ -157,6 +174,9 @@ public abstract class Collider2D : Component
     /// space into the body's frame), each with density 1 so that Aether computes its area.
     /// </summary>
     internal abstract void BuildShapes(in Affine2 placement, List<Shape> into);
+
+    /// <summary>The same shapes on our own solver, handed to the world as they are made.</summary>
+    internal abstract void BuildOwnShapes(in Affine2 placement, PhysicsWorld into);
 
     /// <summary>Shape data changed: rebuild at the next sync.</summary>
     protected void ShapeChanged()

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using Ragyard.Platform.Physics.Solver;
 
 namespace Ragyard.Platform.Physics;
 
@@ -16,8 +17,20 @@ internal sealed class ColliderShape
         this.serial = serial;
     }
 
+    /// <summary>The same on our own solver: no fixture, a shape handle.</summary>
+    public ColliderShape(Collider2D collider, ShapeHandle handle, int serial)
+    {
+        this.collider = collider;
+        fixture = null!;
+        this.handle = handle;
+        this.serial = serial;
+    }
+
     public readonly Collider2D collider;
+    /// <summary>The Aether fixture; null on our own solver.</summary>
     public readonly Fixture fixture;
+    /// <summary>The shape in our own solver; null on Aether.</summary>
+    public readonly ShapeHandle handle;
     /// <summary>Area in square metres, for spreading the body's mass over its shapes.</summary>
     public readonly float area;
     /// <summary>Unique in the world, to key pairs of shapes.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Ragyard.Platform.Content;
+using Ragyard.Platform.Physics.Solver;
 using Ragyard.Platform.Scenes;
 using static Ragyard.Platform.Physics.PhysicalRanges;
 
@@ -34,6 +35,10 @@ public sealed class HingeJoint2D : Component
 
     internal PhysicsWorld? world;
     internal RevoluteJoint? joint;
+    /// <summary>The joint in our own solver, when the world runs on it.</summary>
+    internal JointHandle handle;
+    /// <summary>The reference angle the joint was made with (radians), for our own solver.</summary>
+    internal float builtReference;
     internal bool registered;
     internal bool inPendingJoints;
     internal bool waiting;
@@ -168,6 +173,7 @@ public sealed class HingeJoint2D : Component
             if (collideConnected == value) return;
             collideConnected = value;
             if (joint != null) joint.CollideConnected = value;
+            if (!handle.isNull) world!.own!.SetCollideConnected(handle, value);
         }
     }
 
@@ -182,6 +188,7 @@ public sealed class HingeJoint2D : Component
         get
         {
             world?.EnsureSynced();
+            if (!handle.isNull) return builtReference * AetherMath.RadToDeg;
             return (joint?.ReferenceAngle ?? capturedReference) * AetherMath.RadToDeg;
         }
     }
@@ -192,6 +199,7 @@ public sealed class HingeJoint2D : Component
         get
         {
             world?.EnsureSynced();
+            if (!handle.isNull) return world!.own!.GetJointAngle(handle) * AetherMath.RadToDeg;
             return (joint?.JointAngle ?? 0f) * AetherMath.RadToDeg;
         }
     }
@@ -202,6 +210,7 @@ public sealed class HingeJoint2D : Component
         get
         {
             world?.EnsureSynced();
+            if (!handle.isNull) return world!.own!.GetJointSpeed(handle) * AetherMath.RadToDeg;
             return (joint?.JointSpeed ?? 0f) * AetherMath.RadToDeg;
         }
     }
@@ -212,6 +221,11 @@ public sealed class HingeJoint2D : Component
         get
         {
             world?.EnsureSynced();
+            if (!handle.isNull)
+            {
+                var (a, b) = world!.own!.GetJointAnchors(handle);
+                return (b, a);
+            }
             if (joint == null) return (transform.TransformPoint(anchorValue), transform.TransformPoint(anchorValue));
             return (joint.WorldAnchorB.ToNumerics(), joint.WorldAnchorA.ToNumerics());
         }

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
         {
             var comps = t.gameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody2D { registered: true, body: not null } rb) return rb;
+                if (comps[i] is Rigidbody2D { registered: true, built: true } rb) return rb;
         }
         return null;
     }
@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         if (built && !c.shapeDirty && c.builtOn == target && Close(placement, c.builtPlacement)) return;
 
         RemoveShapes(c);
+        if (own != null) { BuildOwnShapes(c, target, placement); return; }
         var body = target?.body ?? ground;
         shapeScratch.Clear();
         c.BuildShapes(placement, shapeScratch);
@@ -90,6 +91,7 @@ public sealed partial class PhysicsWorld
 
     void RemoveShapes(Collider2D c)
     {
+        if (own != null) { RemoveOwnShapes(c); return; }
         var old = c.builtOn;
         for (int i = 0; i < c.shapes.Count; i++)
         {

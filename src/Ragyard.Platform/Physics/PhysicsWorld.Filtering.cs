@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
             b.ignoredPartners?.Remove(a);
         }
         EnsureSynced();
+        if (own != null) { IgnoreOwnShapes(a, b, next != 0); return; }
         Refilter(a);
         Refilter(b);
     }
@@ -68,6 +69,7 @@ public sealed partial class PhysicsWorld
             layerMasks[layerB] |= 1 << layerA;
         }
         EnsureSynced();
+        if (own != null) { own.SetLayerCollision(layerA, layerB, !ignore); return; }
         // Rare (set up once per scene), so walking every shape is fine.
         RefilterLayers(ground, layerA, layerB);
         for (int i = 0; i < liveBodies.Count; i++) RefilterLayers(liveBodies[i].body!, layerA, layerB);
@@ -91,6 +93,7 @@ public sealed partial class PhysicsWorld
     void ApplyFilter(Collider2D c)
     {
         if (c.shapes.Count == 0) return;
+        if (own != null) { ApplyOwnFilter(c); return; }
         int layer = c.gameObject.layer;
         var category = (Category)(1 << layer);
         var mask = (Category)layerMasks[layer];

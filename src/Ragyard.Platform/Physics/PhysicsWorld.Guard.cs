@@ -38,6 +38,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < awake.Count; i++)
         {
             var rb = awake[i];
+            if (own != null)
+            {
+                if (rb.handle.isNull || !rb.simulated || rb.bodyType == RigidbodyType2D.Static) continue;
+                if (IsOwnFinite(rb.handle)) RememberOwnPose(rb);
+                else PutOwnToRest(rb);
+                continue;
+            }
             var b = rb.body;
             if (b == null || !rb.simulated || rb.bodyType == RigidbodyType2D.Static) continue;
             if (IsFinite(b)) RememberPose(rb, b);
@@ -106,22 +113,25 @@ public sealed partial class PhysicsWorld
     internal void RefusePush(Rigidbody2D rb, string push, Vector2 value)
     {
         if (!rb.toldNonFinite) Tell(rb, $"was given a non-finite {push} {Text(value)}", "stopped; the push was dropped");
+        if (own != null && !rb.handle.isNull) own.ResetMotion(rb.handle);
         rb.body?.ResetDynamics();
     }
 
     internal void RefusePush(Rigidbody2D rb, string push, float value)
     {
         if (!rb.toldNonFinite) Tell(rb, $"was given a non-finite {push} {Text(value)}", "stopped; the push was dropped");
+        if (own != null && !rb.handle.isNull) own.ResetMotion(rb.handle);
         rb.body?.ResetDynamics();
     }
 
     /// <summary>A script moved a body to a pose that is not finite: the body stays where it is, and its transform is put back there.</summary>
     void RefusePose(Rigidbody2D rb, Vector2 position, float angleRadians)
     {
-        var b = rb.body!;
+        var at = own != null ? own.GetPosition(rb.handle) : rb.body!.Position.ToNumerics();
+        float angle = own != null ? own.GetAngle(rb.handle) : rb.body!.Rotation;
         if (!rb.toldNonFinite)
             Tell(rb, $"was moved to a non-finite pose {Text(position)}, {Text(angleRadians * AetherMath.RadToDeg)}°",
-                $"left at {Text(b.Position.ToNumerics())}, {Text(b.Rotation * AetherMath.RadToDeg)}°");
+                $"left at {Text(at)}, {Text(angle * AetherMath.RadToDeg)}°");
         WritePose(rb);
     }
 

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using Ragyard.Platform.Physics.Solver;
 
 namespace Ragyard.Platform.Physics;
 
@@ -53,8 +54,8 @@ public sealed partial class PhysicsWorld
         hinge.inPendingJoints = false;
         var own = hinge.registered ? hinge.attachedRigidbody : null;
         var connected = hinge.connectedBody;
-        bool ownReady = own is { registered: true, body: not null };
-        bool connectedReady = connected == null || connected is { registered: true, body: not null };
+        bool ownReady = own is { registered: true, built: true };
+        bool connectedReady = connected == null || connected is { registered: true, built: true };
         if (!ownReady || !connectedReady || own == connected)
         {
             RemoveJoint(hinge);
@@ -65,7 +66,7 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        var bodyB = own!.body!;
+        var bodyB = own!.body;
         var bodyA = connected?.body ?? ground;
         // Made anew rather than moved: the joint's accumulated impulses belong to its old anchors, and
         // after a mirror they would kick the ragdoll on the next step. This runs only when a hinge's
@@ -77,20 +78,47 @@ public sealed partial class PhysicsWorld
             var worldPivot = hinge.transform.TransformPoint(hinge.anchor);
             hinge.SetDerivedConnectedAnchor(connected != null ? connected.transform.InverseTransformPoint(worldPivot) : worldPivot);
         }
-        var anchorB = PlacementInBody(own, own.transform).TransformPoint(hinge.anchor).ToAether();
-        var anchorA = connected != null
-            ? PlacementInBody(connected, connected.transform).TransformPoint(hinge.connectedAnchor).ToAether()
-            : hinge.connectedAnchor.ToAether();
+        var localB = PlacementInBody(own, own.transform).TransformPoint(hinge.anchor);
+        var localA = connected != null
+            ? PlacementInBody(connected, connected.transform).TransformPoint(hinge.connectedAnchor)
+            : hinge.connectedAnchor;
+        var anchorB = localB.ToAether();
+        var anchorA = localA.ToAether();
         bool mirrored = own.transform.isMirrored;
+        var solver = this.own;
         if (!hinge.referenceCaptured)
         {
-            hinge.capturedReference = bodyB.Rotation - bodyA.Rotation;
+            hinge.capturedReference = solver != null
+                ? solver.GetAngle(own.handle) - (connected != null ? solver.GetAngle(connected.handle) : 0f)
+                : bodyB!.Rotation - bodyA.Rotation;
             hinge.capturedMirrored = mirrored;
             hinge.referenceCaptured = true;
         }
         float reference = mirrored == hinge.capturedMirrored ? hinge.capturedReference : -hinge.capturedReference;
+        if (solver != null)
+        {
+            hinge.handle = solver.CreateRevoluteJoint(new RevoluteJointDef
+            {
+                bodyA = connected?.handle ?? ownGround,
+                bodyB = own.handle,
+                localAnchorA = localA,
+                localAnchorB = localB,
+                referenceAngle = reference,
+                collideConnected = hinge.enableCollision,
+            });
+            hinge.builtReference = reference;
+            hinge.builtOwn = own;
+            hinge.builtConnected = connected;
+            own.joints.Add(hinge);
+            connected?.joints.Add(hinge);
+            ApplyLimits(hinge);
+            ApplyMotor(hinge);
+            WakeAndTrack(own);
+            if (connected != null) WakeAndTrack(connected);
+            return;
+        }
 
-        var joint = new RevoluteJoint(bodyA, bodyB, anchorA, anchorB, false)
+        var joint = new RevoluteJoint(bodyA, bodyB!, anchorA, anchorB, false)
         {
             ReferenceAngle = reference,
             CollideConnected = hinge.enableCollision,
@@ -110,8 +138,13 @@ public sealed partial class PhysicsWorld
     void RemoveJoint(HingeJoint2D hinge)
     {
         var joint = hinge.joint;
-        if (joint == null) return;
-        if (joint.World == world) world.Remove(joint);
+        if (joint == null && hinge.handle.isNull) return;
+        if (!hinge.handle.isNull)
+        {
+            if (own!.IsValid(hinge.handle)) own.DestroyJoint(hinge.handle);
+            hinge.handle = default;
+        }
+        else if (joint!.World == world) world.Remove(joint);
         hinge.joint = null;
         if (hinge.builtOwn != null) { hinge.builtOwn.joints.Remove(hinge); WakeAndTrack(hinge.builtOwn); }
         if (hinge.builtConnected != null) { hinge.builtConnected.joints.Remove(hinge); WakeAndTrack(hinge.builtConnected); }
@@ -122,10 +155,16 @@ public sealed partial class PhysicsWorld
     internal void ApplyLimits(HingeJoint2D hinge)
     {
         var joint = hinge.joint;
-        if (joint == null) return;
         var l = hinge.limits;
         float lower = MathF.Min(l.min, l.max) * AetherMath.DegToRad;
         float upper = MathF.Max(l.min, l.max) * AetherMath.DegToRad;
+        if (!hinge.handle.isNull)
+        {
+            own!.SetLimits(hinge.handle, hinge.useLimits, lower, upper);
+            WakeJointBodies(hinge);
+            return;
+        }
+        if (joint == null) return;
         joint.LimitEnabled = hinge.useLimits;
         joint.SetLimits(lower, upper);
         WakeJointBodies(hinge);
@@ -134,8 +173,14 @@ public sealed partial class PhysicsWorld
     internal void ApplyMotor(HingeJoint2D hinge)
     {
         var joint = hinge.joint;
-        if (joint == null) return;
         var m = hinge.motor;
+        if (!hinge.handle.isNull)
+        {
+            own!.SetMotor(hinge.handle, hinge.useMotor, m.motorSpeed * AetherMath.DegToRad, m.maxMotorTorque);
+            WakeJointBodies(hinge);
+            return;
+        }
+        if (joint == null) return;
         joint.MotorEnabled = hinge.useMotor;
         joint.MotorSpeed = m.motorSpeed * AetherMath.DegToRad;
         joint.MaxMotorTorque = m.maxMotorTorque;

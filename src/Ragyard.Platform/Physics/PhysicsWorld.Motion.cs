@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts a body on the list of bodies whose pose is written back after each step.</summary>
     void Track(Rigidbody2D rb)
     {
-        if (rb.inAwakeList || rb.body == null) return;
+        if (rb.inAwakeList || !rb.built) return;
         rb.inAwakeList = true;
         awake.Add(rb);
     }
@@ -26,6 +26,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Wakes a body (dynamic or kinematic, simulated) and tracks it.</summary>
     internal void WakeAndTrack(Rigidbody2D rb)
     {
+        if (own != null)
+        {
+            if (rb.handle.isNull || rb.bodyType == RigidbodyType2D.Static || !rb.simulated) return;
+            own.Wake(rb.handle);
+            Track(rb);
+            return;
+        }
         var b = rb.body;
         if (b == null || rb.bodyType == RigidbodyType2D.Static || !rb.simulated) return;
         b.Awake = true;
@@ -75,6 +82,7 @@ public sealed partial class PhysicsWorld
 
     void TrackWokenBodies()
     {
+        if (own != null) { TrackOwnMovedBodies(); return; }
         if (movableCountDirty) CountMovableBodies();
         if (awake.Count >= movableCount) return;
         for (int i = 0; i < awake.Count; i++)
@@ -122,7 +130,11 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < n; k++)
         {
             var rb = awake[(int)(writeOrder[k] & 0xFFFFFFFF)];
-            if (rb.body != null && rb.simulated && rb.bodyType != RigidbodyType2D.Static && GuardAfterStep(rb, rb.body)) WritePose(rb);
+            if (own != null)
+            {
+                if (!rb.handle.isNull && rb.simulated && rb.bodyType != RigidbodyType2D.Static && GuardOwnAfterStep(rb)) WritePose(rb);
+            }
+            else if (rb.body != null && rb.simulated && rb.bodyType != RigidbodyType2D.Static && GuardAfterStep(rb, rb.body)) WritePose(rb);
         }
 
         int kept = 0;
@@ -130,7 +142,8 @@ public sealed partial class PhysicsWorld
         {
             var rb = awake[i];
             var b = rb.body;
-            if (b != null && b.Awake && rb.simulated && rb.bodyType != RigidbodyType2D.Static) awake[kept++] = rb;
+            bool isAwake = own != null ? !rb.handle.isNull && own.IsAwake(rb.handle) : b != null && b.Awake;
+            if (isAwake && rb.simulated && rb.bodyType != RigidbodyType2D.Static) awake[kept++] = rb;
             else rb.inAwakeList = false;
         }
         awake.RemoveRange(kept, awake.Count - kept);
@@ -146,9 +159,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Writes a body's pose into its transform, and keeps bodies below it where their own bodies are.</summary>
     void WritePose(Rigidbody2D rb)
     {
-        var b = rb.body!;
         var t = rb.transform;
-        t.SetWorldPoseFromPhysics(b.Position.ToNumerics(), b.Rotation * AetherMath.RadToDeg);
+        if (own != null) t.SetWorldPoseFromPhysics(own.GetPosition(rb.handle), own.GetAngle(rb.handle) * AetherMath.RadToDeg);
+        else t.SetWorldPoseFromPhysics(rb.body!.Position.ToNumerics(), rb.body.Rotation * AetherMath.RadToDeg);
         // A body below this one that is not moving itself would be dragged along by the transform
         // hierarchy; it owns its pose, so it is put back where its body is.
         var kids = t.ChildList;
@@ -160,7 +173,7 @@ public sealed partial class PhysicsWorld
         var comps = t.gameObject.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Rigidbody2D { body: not null, simulated: true } rb) continue;
+            if (comps[i] is not Rigidbody2D { built: true, simulated: true } rb) continue;
             // A listed body is written in its own turn, after this one (it is deeper), with what is below it.
             if (rb.inAwakeList) return;
             WritePose(rb);
@@ -174,6 +187,14 @@ public sealed partial class PhysicsWorld
     internal void Teleport(Rigidbody2D rb, Vector2 position, float angleRadians)
     {
         if (!Finite.Is(position) || !float.IsFinite(angleRadians)) { RefusePose(rb, position, angleRadians); return; }
+        if (own != null)
+        {
+            // The solver wakes what touched the body where it was.
+            own.SetTransform(rb.handle, position, angleRadians);
+            WakeAndTrack(rb);
+            WritePose(rb);
+            return;
+        }
         var b = rb.body!;
         WakeTouching(b);
         b.SetTransform(position.ToAether(), angleRadians);
@@ -196,6 +217,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void BeginMoves(float dt)
     {
+        if (own != null) { BeginOwnMoves(dt); return; }
         for (int i = 0; i < moves.Count; i++)
         {
             var rb = moves[i];
@@ -223,6 +245,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives the moved bodies back the velocities, damping and gravity they had.</summary>
     void EndMoves()
     {
+        if (own != null) { EndOwnMoves(); return; }
         for (int i = 0; i < moves.Count; i++)
         {
             var rb = moves[i];

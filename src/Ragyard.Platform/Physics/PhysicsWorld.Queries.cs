@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         }
         if (!(length > 0f)) return default;
         queryMask = layerMask;
+        if (own != null) return OwnLinecast(start, end, length);
         rayBest = null;
         rayBestFraction = float.MaxValue;
         world.RayCast(rayCallback, start.ToAether(), end.ToAether());
@@ -101,7 +102,15 @@ public sealed partial class PhysicsWorld
         queryMask = layerMask;
         rayAllResults = results;
         rayAllLength = reach;
-        world.RayCast(rayAllCallback, origin.ToAether(), (origin + dir * reach).ToAether());
+        if (own != null)
+        {
+            // The colliders holding the origin are listed already (at distance 0); the solver's ray starts outside.
+            OwnRaycastAll(origin, origin + dir * reach, results);
+            for (int i = inside; i < results.Count; i++)
+                for (int j = 0; j < inside; j++)
+                    if (results[j].collider == results[i].collider) { results.RemoveAt(i--); break; }
+        }
+        else world.RayCast(rayAllCallback, origin.ToAether(), (origin + dir * reach).ToAether());
         rayAllResults = null;
         // Aether reports in the order of its tree; nearest first, then creation order, does not change.
         for (int i = inside + 1; i < results.Count; i++)
@@ -161,6 +170,12 @@ public sealed partial class PhysicsWorld
     public int OverlapPoint(Vector2 point, List<Collider2D> results, int layerMask = AllLayers)
     {
         EnsureSynced();
+        if (own != null)
+        {
+            queryMask = layerMask;
+            own.OverlapPoint(point, OwnFilter(layerMask), ownShapeHits);
+            return FinishOwnOverlap(results);
+        }
         overlapKind = OverlapKind.Point;
         overlapPoint = point.ToAether();
         var box = new AABB(point.ToAether(), point.ToAether());
@@ -178,6 +193,12 @@ public sealed partial class PhysicsWorld
     public int OverlapCircle(Vector2 center, float radius, List<Collider2D> results, int layerMask = AllLayers)
     {
         EnsureSynced();
+        if (own != null)
+        {
+            queryMask = layerMask;
+            own.OverlapCircle(center, radius, OwnFilter(layerMask), ownShapeHits);
+            return FinishOwnOverlap(results);
+        }
         overlapKind = OverlapKind.Shape;
         overlapShape = ShapeGeometry.Convex.Circle(center, radius);
         var r = new Vector2(radius);
@@ -198,6 +219,12 @@ public sealed partial class PhysicsWorld
     public int OverlapBox(Vector2 center, Vector2 size, float angle, List<Collider2D> results, int layerMask = AllLayers)
     {
         EnsureSynced();
+        if (own != null)
+        {
+            queryMask = layerMask;
+            own.OverlapBox(center, size * 0.5f, angle * AetherMath.DegToRad, OwnFilter(layerMask), ownShapeHits);
+            return FinishOwnOverlap(results);
+        }
         overlapKind = OverlapKind.Shape;
         float radians = angle * AetherMath.DegToRad;
         overlapShape = ShapeGeometry.Convex.Box(center, size, radians);
@@ -223,6 +250,14 @@ public sealed partial class PhysicsWorld
         return c;
     }
 
+    int FinishOwnOverlap(List<Collider2D> results)
+    {
+        results.Clear();
+        CollectOwnOverlaps(results);
+        SortBySerial(results);
+        return results.Count;
+    }
+
     int RunOverlap(ref AABB box, List<Collider2D> results, int layerMask)
     {
         results.Clear();
@@ -231,6 +266,12 @@ public sealed partial class PhysicsWorld
         overlapStamp++;
         world.QueryAABB(overlapCallback, ref box);
         overlapResults = null;
+        SortBySerial(results);
+        return results.Count;
+    }
+
+    static void SortBySerial(List<Collider2D> results)
+    {
         // Aether reports in the order of its tree, which changes as things move; creation order does not.
         for (int i = 1; i < results.Count; i++)
         {
@@ -243,7 +284,6 @@ public sealed partial class PhysicsWorld
             }
             results[j + 1] = item;
         }
-        return results.Count;
     }
 
     bool OnOverlapCandidate(Fixture fixture)

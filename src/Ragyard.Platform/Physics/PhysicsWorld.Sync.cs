@@ -98,9 +98,9 @@ public sealed partial class PhysicsWorld
                 var rb = pendingBodies[i];
                 rb.inPendingBodies = false;
                 bool wanted = rb.registered && rb.OwnerOrNull is { isAlive: true };
-                if (wanted && rb.body == null) CreateBody(rb);
-                else if (!wanted && rb.body != null) DestroyBody(rb);
-                else if (rb.body != null) ApplyBodySettings(rb);
+                if (wanted && !rb.built) CreateBody(rb);
+                else if (!wanted && rb.built) DestroyBody(rb);
+                else if (rb.built) ApplyBodySettings(rb);
             }
             pendingBodies.Clear();
 
@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
 
     void CreateBody(Rigidbody2D rb)
     {
+        if (own != null) { CreateOwnBody(rb); return; }
         var t = rb.transform;
         var p = t.position;
         var b = world.CreateBody(new Vector2(p.X, p.Y).ToAether(), t.angle * AetherMath.DegToRad, ToAether(rb.bodyType));
@@ -154,6 +155,7 @@ public sealed partial class PhysicsWorld
 
     void DestroyBody(Rigidbody2D rb)
     {
+        if (own != null) { DestroyOwnBody(rb); return; }
         var b = rb.body!;
         for (int i = rb.joints.Count - 1; i >= 0; i--)
         {
@@ -182,6 +184,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Applies every per-body setting; safe to repeat.</summary>
     void ApplyBodySettings(Rigidbody2D rb)
     {
+        if (own != null) { ApplyOwnBodySettings(rb); return; }
         var b = rb.body!;
         var type = ToAether(rb.bodyType);
         if (b.BodyType != type)
@@ -210,6 +213,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnBodyTypeChanged(Rigidbody2D rb)
     {
+        if (own != null) { if (rb.built) ApplyBodySettings(rb); return; }
         if (rb.body == null) return;
         if (world.IsLocked) MarkBodyPending(rb);
         else ApplyBodySettings(rb);
@@ -217,6 +221,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnSimulatedChanged(Rigidbody2D rb)
     {
+        if (own != null) { if (rb.built) ApplyBodySettings(rb); return; }
         if (rb.body == null) return;
         if (world.IsLocked) MarkBodyPending(rb);
         else ApplyBodySettings(rb);
@@ -233,7 +238,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal static void ApplyContinuousPolicy(Rigidbody2D rb)
     {
-        var b = rb.body!;
+        var b = rb.body;
+        // Our solver's speculative contacts stand in for the sweep.
+        if (b == null) return;
         bool dynamic = rb.bodyType == RigidbodyType2D.Dynamic;
         b.IsBullet = dynamic && rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
         b.IgnoreCCD = !dynamic;
@@ -254,6 +261,7 @@ public sealed partial class PhysicsWorld
     void ApplyMass(Rigidbody2D rb)
     {
         rb.massDirty = false;
+        if (own != null) { ApplyOwnMass(rb); return; }
         var b = rb.body;
         if (b == null || rb.bodyType != RigidbodyType2D.Dynamic) return;
         var fixtures = b.FixtureList;
@@ -292,7 +300,7 @@ public sealed partial class PhysicsWorld
         {
             switch (comps[i])
             {
-                case Rigidbody2D rb when rb.body != null:
+                case Rigidbody2D rb when rb.built:
                     TeleportFromTransform(rb);
                     var scale = t.lossyScale;
                     if (!Close(scale, rb.placedScale))
@@ -314,6 +322,7 @@ public sealed partial class PhysicsWorld
 
     void TeleportFromTransform(Rigidbody2D rb)
     {
+        if (own != null) { TeleportOwnFromTransform(rb); return; }
         var b = rb.body!;
         var t = rb.transform;
         var p = t.position;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Ragyard.Platform.Physics.Solver;
 using Ragyard.Platform.Scenes;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -34,6 +35,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Carries the colliders of objects without a body above them.</summary>
     readonly Body ground;
     SolverIterations iterations;
+    /// <summary>Our own solver, when the run chose it (<see cref="PhysicsBackendSetting"/>); null on Aether.</summary>
+    internal readonly SolverWorld? own;
+    /// <summary>Our solver's counterpart of <see cref="ground"/>.</summary>
+    readonly BodyHandle ownGround;
     int colliderSerials;
     int shapeSerials;
 
@@ -70,17 +75,27 @@ public sealed partial class PhysicsWorld
         overlapCallback = OnOverlapCandidate;
         triggerCallback = OnTriggerCandidate;
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = AllLayers;
+
+        if (scene.services.physicsBackend == PhysicsBackend.Own)
+        {
+            own = new SolverWorld();
+            ownGround = own.CreateBody(BodyDef.Static(Vector2.Zero));
+        }
     }
+
+    /// <summary>The solver this world runs on.</summary>
+    public PhysicsBackend backend => own != null ? PhysicsBackend.Own : PhysicsBackend.Aether;
 
     // ---- settings ----------------------------------------------------------------------------------------
 
     /// <summary>Gravity in metres per second squared; (0, -9.81) unless the scene says otherwise. Setting it wakes every body.</summary>
     public Vector2 gravity
     {
-        get => world.Gravity.ToNumerics();
+        get => own != null ? own.gravity : world.Gravity.ToNumerics();
         set
         {
-            world.Gravity = Finite.Setting(value, "Gravity").ToAether();
+            if (own != null) own.gravity = Finite.Setting(value, "Gravity");
+            else world.Gravity = Finite.Setting(value, "Gravity").ToAether();
             for (int i = 0; i < liveBodies.Count; i++) WakeAndTrack(liveBodies[i]);
         }
     }
@@ -123,6 +138,15 @@ public sealed partial class PhysicsWorld
         Flush();
         if (dt <= 0f) return;
         BeginMoves(dt);
+        if (own != null)
+        {
+            // Gravity scales, sleeping and sensors are the solver's own.
+            GuardBeforeStep();
+            own.Step(dt);
+            EndMoves();
+            CountSensorEvents();
+            return;
+        }
         ApplyScaledGravity();
         GuardBeforeStep();
         world.Step(dt, ref iterations);

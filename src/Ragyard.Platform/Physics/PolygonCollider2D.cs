@@ -39,4 +39,12 @@ public sealed class PolygonCollider2D : Collider2D
         for (int i = 0; i < pointsValue.Length; i++) placed[i] = placement.TransformPoint(pointsValue[i] + offset);
         ShapeGeometry.AddPolygonPieces(placed, placement.Determinant < 0f, into);
     }
+
+    internal override void BuildOwnShapes(in Affine2 placement, PhysicsWorld into)
+    {
+        if (pointsValue.Length < 3) return;
+        Span<Vector2> placed = pointsValue.Length <= 64 ? stackalloc Vector2[pointsValue.Length] : new Vector2[pointsValue.Length];
+        for (int i = 0; i < pointsValue.Length; i++) placed[i] = placement.TransformPoint(pointsValue[i] + offset);
+        into.AddOwnOutline(placed);
+    }
 }

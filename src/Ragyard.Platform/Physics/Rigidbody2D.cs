@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using Ragyard.Platform.Content;
+using Ragyard.Platform.Physics.Solver;
 using Ragyard.Platform.Scenes;
 using static Ragyard.Platform.Physics.PhysicalRanges;
 
@@ -34,6 +35,10 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsWorld? world;
     internal Body? body;
+    /// <summary>The body in our own solver, when the world runs on it.</summary>
+    internal BodyHandle handle;
+    /// <summary>Whether the body exists in the world's solver, whichever it is.</summary>
+    internal bool built => body != null || !handle.isNull;
     internal bool registered;
     internal bool inPendingBodies;
     internal bool inAwakeList;
@@ -102,7 +107,7 @@ public sealed class Rigidbody2D : Component
             Finite.Setting(value, "A body's mass");
             if (massValue == value) return;
             massValue = value;
-            if (body != null) world!.MarkMassDirty(this);
+            if (built) world!.MarkMassDirty(this);
         }
     }
 
@@ -116,7 +121,8 @@ public sealed class Rigidbody2D : Component
             Finite.Setting(value, "A body's gravity scale");
             if (gravityScaleValue == value) return;
             gravityScaleValue = value;
-            if (body != null) { body.IgnoreGravity = value == 0f; world!.WakeAndTrack(this); }
+            if (world?.own is { } own && built) { own.SetGravityScale(handle, value); world.WakeAndTrack(this); }
+            else if (body != null) { body.IgnoreGravity = value == 0f; world!.WakeAndTrack(this); }
         }
     }
 
@@ -128,7 +134,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             linearDragValue = Finite.Setting(value, "A body's linear drag");
-            if (body != null && !inMoveList) body.LinearDamping = value;
+            if (inMoveList) return;
+            if (world?.own is { } own && built) own.SetDamping(handle, linearDragValue, angularDragValue);
+            else if (body != null) body.LinearDamping = value;
         }
     }
 
@@ -140,7 +148,9 @@ public sealed class Rigidbody2D : Component
         set
         {
             angularDragValue = Finite.Setting(value, "A body's angular drag");
-            if (body != null && !inMoveList) body.AngularDamping = value;
+            if (inMoveList) return;
+            if (world?.own is { } own && built) own.SetDamping(handle, linearDragValue, angularDragValue);
+            else if (body != null) body.AngularDamping = value;
         }
     }
 
@@ -152,7 +162,8 @@ public sealed class Rigidbody2D : Component
         {
             if (freezeRotationFlag == value) return;
             freezeRotationFlag = value;
-            if (body != null) { body.FixedRotation = value; world!.MarkMassDirty(this); }
+            if (world?.own is { } own && built) { own.SetFixedRotation(handle, value); world.MarkMassDirty(this); }
+            else if (body != null) { body.FixedRotation = value; world!.MarkMassDirty(this); }
         }
     }
 
@@ -175,7 +186,12 @@ public sealed class Rigidbody2D : Component
         set
         {
             sleep = value;
-            if (body != null)
+            if (world?.own is { } own && built)
+            {
+                own.SetAllowSleep(handle, value != RigidbodySleepMode2D.NeverSleep);
+                if (value == RigidbodySleepMode2D.NeverSleep) world.WakeAndTrack(this);
+            }
+            else if (body != null)
             {
                 body.SleepingAllowed = value != RigidbodySleepMode2D.NeverSleep;
                 if (value == RigidbodySleepMode2D.NeverSleep) world!.WakeAndTrack(this);
@@ -191,6 +207,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
+            if (LiveOwn() is { } own) return own.GetPosition(handle);
             var b = LiveBody();
             if (b != null) return b.Position.ToNumerics();
             var p = transform.position;
@@ -198,6 +215,7 @@ public sealed class Rigidbody2D : Component
         }
         set
         {
+            if (LiveOwn() is { } own) { world!.Teleport(this, value, own.GetAngle(handle)); return; }
             var b = LiveBody();
             if (b == null) { transform.position = new Vector3(value.X, value.Y, transform.position.Z); return; }
             world!.Teleport(this, value, b.Rotation);
@@ -209,11 +227,13 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
+            if (LiveOwn() is { } own) return own.GetAngle(handle) * AetherMath.RadToDeg;
             var b = LiveBody();
             return b != null ? b.Rotation * AetherMath.RadToDeg : transform.angle;
         }
         set
         {
+            if (LiveOwn() is { } own) { world!.Teleport(this, own.GetPosition(handle), value * AetherMath.DegToRad); return; }
             var b = LiveBody();
             if (b == null) { transform.angle = value; return; }
             world!.Teleport(this, b.Position.ToNumerics(), value * AetherMath.DegToRad);
@@ -224,9 +244,16 @@ public sealed class Rigidbody2D : Component
     [ContentRange(-MaxSpeed, MaxSpeed)]
     public Vector2 velocity
     {
-        get => LiveBody()?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
+        get => LiveOwn() is { } own ? own.GetLinearVelocity(handle) : LiveBody()?.LinearVelocity.ToNumerics() ?? Vector2.Zero;
         set
         {
+            if (LiveOwn() is { } own)
+            {
+                if (type == RigidbodyType2D.Static) return;
+                own.SetLinearVelocity(handle, value);
+                world!.WakeAndTrack(this);
+                return;
+            }
             var b = LiveBody();
             if (b == null || type == RigidbodyType2D.Static) return;
             b.LinearVelocity = value.ToAether();
@@ -238,9 +265,16 @@ public sealed class Rigidbody2D : Component
     [ContentRange(-MaxAngularSpeed, MaxAngularSpeed)]
     public float angularVelocity
     {
-        get => (LiveBody()?.AngularVelocity ?? 0f) * AetherMath.RadToDeg;
+        get => (LiveOwn() is { } own ? own.GetAngularVelocity(handle) : LiveBody()?.AngularVelocity ?? 0f) * AetherMath.RadToDeg;
         set
         {
+            if (LiveOwn() is { } own)
+            {
+                if (type == RigidbodyType2D.Static) return;
+                own.SetAngularVelocity(handle, value * AetherMath.DegToRad);
+                world!.WakeAndTrack(this);
+                return;
+            }
             var b = LiveBody();
             if (b == null || type == RigidbodyType2D.Static) return;
             b.AngularVelocity = value * AetherMath.DegToRad;
@@ -253,6 +287,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
+            if (LiveOwn() is { } own) return own.GetInertia(handle);
             var b = LiveBody();
             if (b == null) return 0f;
             var c = b.LocalCenter;
@@ -261,23 +296,24 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector2 worldCenterOfMass => LiveBody()?.WorldCenter.ToNumerics() ?? position;
+    public Vector2 worldCenterOfMass => LiveOwn() is { } own ? own.GetWorldCentre(handle) : LiveBody()?.WorldCenter.ToNumerics() ?? position;
 
     /// <summary>The centre of mass relative to the body's origin, in the body's (unscaled) frame.</summary>
-    public Vector2 centerOfMass => LiveBody()?.LocalCenter.ToNumerics() ?? Vector2.Zero;
+    public Vector2 centerOfMass => LiveOwn() is { } own ? own.GetLocalCentre(handle) : LiveBody()?.LocalCenter.ToNumerics() ?? Vector2.Zero;
 
-    public bool IsSleeping() => LiveBody() is { } b && !b.Awake;
-    public bool IsAwake() => LiveBody() is { Awake: true };
+    public bool IsSleeping() => LiveOwn() is { } own ? !own.IsAwake(handle) : LiveBody() is { } b && !b.Awake;
+    public bool IsAwake() => LiveOwn() is { } own ? own.IsAwake(handle) : LiveBody() is { Awake: true };
 
     public void Sleep()
     {
+        if (LiveOwn() is { } own) { own.Sleep(handle); return; }
         var b = LiveBody();
         if (b != null) b.Awake = false;
     }
 
     public void WakeUp()
     {
-        if (LiveBody() != null) world!.WakeAndTrack(this);
+        if (LiveOwn() != null || LiveBody() != null) world!.WakeAndTrack(this);
     }
 
     // ---- forces and moves ---------------------------------------------------------------------------
@@ -288,6 +324,14 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes the body at its centre of mass.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (DynamicOwn() is { } own)
+        {
+            if (!Finite.Is(force)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force); return; }
+            if (mode == ForceMode2D.Impulse) own.ApplyLinearImpulse(handle, force, own.GetWorldCentre(handle));
+            else own.ApplyForce(handle, force);
+            world!.WakeAndTrack(this);
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         if (!Finite.Is(force)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force); return; }
@@ -299,6 +343,11 @@ public sealed class Rigidbody2D : Component
     /// <summary>Pushes the body at its centre of mass along a direction given in its own frame.</summary>
     public void AddRelativeForce(Vector2 relativeForce, ForceMode2D mode = ForceMode2D.Force)
     {
+        if (DynamicOwn() is { } own)
+        {
+            AddForce(own.GetPose(handle).q.Rotate(relativeForce), mode);
+            return;
+        }
         var b = DynamicBody();
         if (b == null) return;
         AddForce(b.GetWorldVector(relativeForce.ToAether()).ToNumerics(), mode);
@@ -308,11 +357,18 @@ public sealed class Rigidbody2D : Component
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
     {
         var b = DynamicBody();
-        if (b == null) return;
+        if (b == null && DynamicOwn() == null) return;
         if (!Finite.Is(force)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "impulse" : "force", force); return; }
         if (!Finite.Is(worldPoint)) { world!.RefusePush(this, "point to push at", worldPoint); return; }
-        if (mode == ForceMode2D.Impulse) b.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
-        else b.ApplyForce(force.ToAether(), worldPoint.ToAether());
+        if (world!.own is { } own)
+        {
+            if (mode == ForceMode2D.Impulse) own.ApplyLinearImpulse(handle, force, worldPoint);
+            else own.ApplyForceAt(handle, force, worldPoint);
+            world.WakeAndTrack(this);
+            return;
+        }
+        if (mode == ForceMode2D.Impulse) b!.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
+        else b!.ApplyForce(force.ToAether(), worldPoint.ToAether());
         world!.WakeAndTrack(this);
     }
 
@@ -320,10 +376,19 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         var b = DynamicBody();
-        if (b == null || freezeRotationFlag) return;
+        var own = DynamicOwn();
+        if ((b == null && own == null) || freezeRotationFlag) return;
         if (!float.IsFinite(torque)) { world!.RefusePush(this, mode == ForceMode2D.Impulse ? "angular impulse" : "torque", torque); return; }
-        if (mode == ForceMode2D.Impulse) b.ApplyAngularImpulse(torque);
-        else b.ApplyTorque(torque);
+        if (own != null)
+        {
+            if (mode == ForceMode2D.Impulse) own.ApplyAngularImpulse(handle, torque);
+            else own.ApplyTorque(handle, torque);
+            world!.WakeAndTrack(this);
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse) b!.ApplyAngularImpulse(torque);
+        else b!.ApplyTorque(torque);
         world!.WakeAndTrack(this);
     }
 
@@ -335,7 +400,7 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void MovePosition(Vector2 target)
     {
-        if (LiveBody() == null || type == RigidbodyType2D.Static) return;
+        if ((LiveOwn() == null && LiveBody() == null) || type == RigidbodyType2D.Static) return;
         moveTargetPosition = target;
         hasMovePosition = true;
         world!.QueueMove(this);
@@ -347,7 +412,7 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void MoveRotation(float angle)
     {
-        if (LiveBody() == null || type == RigidbodyType2D.Static || freezeRotationFlag) return;
+        if ((LiveOwn() == null && LiveBody() == null) || type == RigidbodyType2D.Static || freezeRotationFlag) return;
         moveTargetAngle = angle;
         hasMoveRotation = true;
         world!.QueueMove(this);
@@ -370,4 +435,14 @@ public sealed class Rigidbody2D : Component
     }
 
     Body? DynamicBody() => type == RigidbodyType2D.Dynamic ? LiveBody() : null;
+
+    /// <summary>Our solver, when the world runs on it and this body exists there, after pending work is applied.</summary>
+    SolverWorld? LiveOwn()
+    {
+        if (world?.own == null) return null;
+        world.EnsureSynced();
+        return handle.isNull ? null : world.own;
+    }
+
+    SolverWorld? DynamicOwn() => type == RigidbodyType2D.Dynamic ? LiveOwn() : null;
 }
