@@ -83,6 +83,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many times a step integrates: 1 on Aether, the sub-steps on ours.</summary>
+    internal int integrationsPerStep => own?.subSteps ?? 1;
+
     /// <summary>The solver this world runs on.</summary>
     public PhysicsBackend backend => own != null ? PhysicsBackend.Own : PhysicsBackend.Aether;
 

@@ -8,6 +8,18 @@ namespace Ragyard.Platform.Tests.Physics;
 
 public class RigidbodyTests
 {
+    /// <summary>
+    /// Semi-implicit Euler in free fall, integrated s times a step (s = 1 on Aether, the sub-steps on our
+    /// solver): after n steps of dt the body has dropped g·(dt/s)²·ns(ns+1)/2.
+    /// </summary>
+    static float FreeFallDrop(TestWorld world, int steps)
+    {
+        int s = world.scene.physics.integrationsPerStep;
+        float h = Dt / s;
+        int n = steps * s;
+        return 9.81f * h * h * n * (n + 1) / 2;
+    }
+
     [Theory]
     [InlineData(1f, 1f, 3f, 0f)]
     [InlineData(0.3f, 0.6f, 5f, 0f)]
@@ -20,9 +32,8 @@ public class RigidbodyTests
         var box = world.Spawn(Box("Box", 0, groundTop + dropHeight + h / 2, w, h));
         float startY = box.Position().Y;
 
-        // Semi-implicit Euler in free fall: after n steps the body has dropped g·dt²·n(n+1)/2.
         world.Step(6);
-        float expectedDrop = 9.81f * Dt * Dt * 6 * 7 / 2;
+        float expectedDrop = FreeFallDrop(world, 6);
         Assert.Equal(startY - expectedDrop, box.Position().Y, 3);
 
         world.Step(240);
@@ -164,7 +175,7 @@ public class RigidbodyTests
         var box = world.Spawn(Box("Box", 0, 50, body: rb => rb.gravityScale = scale));
         world.Step(30);
         float drop = 50 - box.Position().Y;
-        float fullDrop = 9.81f * Dt * Dt * 30 * 31 / 2;
+        float fullDrop = FreeFallDrop(world, 30);
         Assert.Equal(fullDrop * expectedFactor, drop, 2);
     }
 
