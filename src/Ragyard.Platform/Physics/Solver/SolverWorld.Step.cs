@@ -92,6 +92,7 @@ internal sealed partial class SolverWorld
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
             SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
+            for (int r = 0; r < jointRelaxPasses; r++) RelaxJoints(h, invH, contactSoft, jointSoft);
         }
         Restitution();
         StoreImpulses();
@@ -311,6 +312,11 @@ internal sealed partial class SolverWorld
         int lanes = Vector<float>.Count;
         for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
         for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
+    }
+
+    void RelaxJoints(float h, float invH, in Softness contactSoft, in Softness jointSoft)
+    {
+        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias: false, jointSoft, contactSoft);
     }
 
     void IntegratePositions(float h)

@@ -55,6 +55,14 @@ internal sealed partial class SolverWorld
     /// with it), at 75 Hz it hangs for thirty seconds stretching under 1 %.
     /// </summary>
     public float jointHertz = 75f, jointDampingRatio = 2f;
+    /// <summary>
+    /// Extra rigid passes over the joints after each sub-step's relax. A landing is stopped by the
+    /// contacts under the feet, and next sub-step their warm start pushes the feet up again with the
+    /// whole stop; one pass a sub-step carries that up the legs to the body before the contacts see
+    /// the feet at rest, so a ragdoll dropped 3 m sprang back at 4.8 m/s. Two more joint passes
+    /// let the chain settle: 3.0 m/s.
+    /// </summary>
+    public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
     public bool wideSolving = true;
     /// <summary>Off keeps every body awake.</summary>
