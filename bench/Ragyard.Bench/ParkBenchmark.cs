@@ -40,7 +40,7 @@ internal sealed class ParkBenchmark : IBenchmark
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             Measure(library, PhysicsBackend.Aether);
             Measure(library, PhysicsBackend.Own);
-            WaitForTheJit();
+            BenchReport.WaitForTheJit();
             if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
 
@@ -142,18 +142,5 @@ internal sealed class ParkBenchmark : IBenchmark
             if (MathF.Abs(p.X) < 20f && p.Y > -0.5f) inside++;
         }
         return (standing, inside);
-    }
-
-    /// <summary>Waits until the JIT has compiled nothing new for half a second (its tier-up runs on a background thread).</summary>
-    static void WaitForTheJit()
-    {
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-        for (int quiet = 0; quiet < 5;)
-        {
-            Thread.Sleep(100);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            quiet = now == before ? quiet + 1 : 0;
-            before = now;
-        }
     }
 }
