@@ -41,7 +41,7 @@ internal sealed class RagdollBenchmark : IBenchmark
         var content = ContentFolder();
         var library = Ragyard.Platform.Content.ContentLibrary.Load(content, GameAssembly.ComponentTypes());
         // Both backends' code tiered up before the first figure: with only each row's own warm-up run,
-        // the ten-ragdoll row on Aether was measured at three times the cost of the same row with arms.
+        // the ten-ragdoll row on Aether was measured at nearly three times the cost of the same row with arms.
         for (int round = 0; round < 5; round++)
         {
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
