@@ -42,4 +42,21 @@ internal sealed class BenchReport
         action();
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    /// <summary>
+    /// Waits until the JIT has compiled nothing new for half a second. Pinned to one core, the JIT
+    /// tiers methods up in the background on that same core, so a figure taken right after the warm-up
+    /// run can still be measured in unoptimised code.
+    /// </summary>
+    public static void WaitForTheJit()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 5;)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == before ? quiet + 1 : 0;
+            before = now;
+        }
+    }
 }

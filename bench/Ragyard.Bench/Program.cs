@@ -7,6 +7,7 @@ IBenchmark[] all =
     new PhysicsBenchmark(),
     new RenderBenchmark(),
     new RagdollBenchmark(),
+    new ParkBenchmark(),
     new WeaponsBenchmark(),
     new ExplosionsBenchmark(),
     new SolverBenchmark(args.Length > 1 ? args[1] : ""),

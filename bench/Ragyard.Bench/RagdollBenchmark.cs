@@ -14,14 +14,17 @@ using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 namespace Ragyard.Bench;
 
 /// <summary>
-/// Cost of a headless frame (every component's logic and the physics step, no drawing) with 10, 50 and
-/// 100 standing human ragdolls from the real template, against a bare Aether world holding the same
-/// bodies, shapes and joints, stepped as many times, whose muscled bodies are turned toward upright
-/// the way the game's muscles turn them, so that both worlds hold standing ragdolls.
+/// Cost of a headless frame (every component's logic and the physics step, no drawing) with 10, 50,
+/// 100 and 200 standing human ragdolls from the real template, on Aether and on our own solver in the
+/// same run (<c>ragdolls.N.aether.*</c>, <c>ragdolls.N.own.*</c>, <c>ragdolls.N.ratio</c> = ours over
+/// Aether), and on Aether against a bare Aether world holding the same bodies, shapes and joints,
+/// stepped as many times, whose muscled bodies are turned toward upright the way the game's muscles
+/// turn them, so that both worlds hold standing ragdolls (<c>ragdolls.N.aether.bare_ratio</c>).
 /// </summary>
 /// <remarks>
 /// The ragdolls stand in a row on the ragdoll lab's floor: the maps are 40 m between their walls, and a
-/// hundred ragdolls standing side by side need about 150 m.
+/// hundred ragdolls standing side by side need about 150 m. The lab's floor is 240 m long: 200 fit at
+/// 1.1 m apart, 500 would not fit at any spacing a ragdoll stands in.
 /// </remarks>
 internal sealed class RagdollBenchmark : IBenchmark
 {
@@ -29,51 +32,89 @@ internal sealed class RagdollBenchmark : IBenchmark
 
     const string Scene = "RagdollLab";
     const float Spacing = 1.5f, RootAboveGround = 2.45f;
+    /// <summary>Two hundred ragdolls 1.5 m apart need 300 m, more than the lab's 240 m floor: they stand closer.</summary>
+    const float WideSpacing = 1.1f;
     const int Settle = 180, Measured = 600, Runs = 5;
 
     public void Run(BenchReport report)
     {
         var content = ContentFolder();
         var library = Ragyard.Platform.Content.ContentLibrary.Load(content, GameAssembly.ComponentTypes());
-        foreach (int n in new[] { 10, 50, 100 })
+        // Both backends' code tiered up before the first figure: with only each row's own warm-up run,
+        // the ten-ragdoll row on Aether was measured at nearly three times the cost of the same row with arms.
+        for (int round = 0; round < 5; round++)
         {
-            var frames = new List<double>();
-            var p99s = new List<double>();
-            var bares = new List<double>();
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            foreach (var backend in new[] { PhysicsBackend.Aether, PhysicsBackend.Own })
+            foreach (bool arms in new[] { false, true })
+                Measure(library, 50, Spacing, backend, arms);
+            BenchReport.WaitForTheJit();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
+        }
+        foreach (int n in new[] { 10, 50, 100, 200 })
+        {
+            int runs = n >= 200 ? 3 : Runs;
+            float spacing = n >= 200 ? WideSpacing : Spacing;
+            var aether = new Figures();
+            var own = new Figures();
             var ratios = new List<double>();
-            var bytes = new List<double>();
-            for (int run = 0; run <= Runs; run++)
+            var bares = new List<double>();
+            var bareRatios = new List<double>();
+            for (int run = 0; run <= runs; run++)
             {
-                var (frame, p99, alloc, bare) = Measure(library, n, armSolvers: false);
-                // The first run warms the JIT up.
-                if (run == 0) continue;
-                frames.Add(frame);
-                p99s.Add(p99);
-                bytes.Add(alloc);
-                bares.Add(bare);
-                ratios.Add(frame / bare);
+                var a = Measure(library, n, spacing, PhysicsBackend.Aether, armSolvers: false);
+                var o = Measure(library, n, spacing, PhysicsBackend.Own, armSolvers: false);
+                // The first run warms the JIT up; its tier-up then gets a quiet moment to finish.
+                if (run == 0) { BenchReport.WaitForTheJit(); continue; }
+                aether.Add(a);
+                own.Add(o);
+                ratios.Add(o.frame / a.frame);
+                bares.Add(a.bare);
+                bareRatios.Add(a.frame / a.bare);
             }
-            report.Figure($"ragdolls.{n}.frame_ms", BenchReport.Median(frames), "ms");
-            report.Figure($"ragdolls.{n}.p99_ms", BenchReport.Median(p99s), "ms");
-            report.Figure($"ragdolls.{n}.bare_ms", BenchReport.Median(bares), "ms");
+            aether.Report(report, $"ragdolls.{n}.aether", "");
+            own.Report(report, $"ragdolls.{n}.own", "");
             report.Figure($"ragdolls.{n}.ratio", BenchReport.Median(ratios), "x");
-            report.Figure($"ragdolls.{n}.alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
+            report.Figure($"ragdolls.{n}.bare_ms", BenchReport.Median(bares), "ms");
+            report.Figure($"ragdolls.{n}.aether.bare_ratio", BenchReport.Median(bareRatios), "x");
 
             // The same row with both arms of every ragdoll reaching for their targets.
-            frames.Clear();
-            p99s.Clear();
-            bytes.Clear();
-            for (int run = 0; run <= Runs; run++)
+            aether = new Figures();
+            own = new Figures();
+            ratios.Clear();
+            for (int run = 0; run <= runs; run++)
             {
-                var (frame, p99, alloc, _) = Measure(library, n, armSolvers: true);
-                if (run == 0) continue;
-                frames.Add(frame);
-                p99s.Add(p99);
-                bytes.Add(alloc);
+                var a = Measure(library, n, spacing, PhysicsBackend.Aether, armSolvers: true);
+                var o = Measure(library, n, spacing, PhysicsBackend.Own, armSolvers: true);
+                if (run == 0) { BenchReport.WaitForTheJit(); continue; }
+                aether.Add(a);
+                own.Add(o);
+                ratios.Add(o.frame / a.frame);
             }
-            report.Figure($"ragdolls.{n}.arms_frame_ms", BenchReport.Median(frames), "ms");
-            report.Figure($"ragdolls.{n}.arms_p99_ms", BenchReport.Median(p99s), "ms");
-            report.Figure($"ragdolls.{n}.arms_alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
+            aether.Report(report, $"ragdolls.{n}.aether", "arms_");
+            own.Report(report, $"ragdolls.{n}.own", "arms_");
+            report.Figure($"ragdolls.{n}.arms_ratio", BenchReport.Median(ratios), "x");
+        }
+    }
+
+    readonly record struct Sample(double frame, double p99, double alloc, double bare);
+
+    sealed class Figures
+    {
+        readonly List<double> frames = new(), p99s = new(), bytes = new();
+
+        public void Add(Sample s)
+        {
+            frames.Add(s.frame);
+            p99s.Add(s.p99);
+            bytes.Add(s.alloc);
+        }
+
+        public void Report(BenchReport report, string name, string prefix)
+        {
+            report.Figure($"{name}.{prefix}frame_ms", BenchReport.Median(frames), "ms");
+            report.Figure($"{name}.{prefix}p99_ms", BenchReport.Median(p99s), "ms");
+            report.Figure($"{name}.{prefix}alloc_bytes_per_frame", BenchReport.Median(bytes), "bytes");
         }
     }
 
@@ -81,11 +122,11 @@ internal sealed class RagdollBenchmark : IBenchmark
     static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <param name="armSolvers">Switch on both arm solvers of every ragdoll (no bare world is stepped then).</param>
-    static (double frame, double p99, double alloc, double bare) Measure(Ragyard.Platform.Content.ContentLibrary library, int n, bool armSolvers)
+    static Sample Measure(Ragyard.Platform.Content.ContentLibrary library, int n, float spacing, PhysicsBackend backend, bool armSolvers)
     {
-        using var host = new HeadlessHost(library);
+        using var host = new BackendHost(library, backend);
         host.LoadScene(Scene);
-        for (int i = 0; i < n; i++) host.Spawn("Human", new Vector2((i - (n - 1) / 2f) * Spacing, RootAboveGround));
+        for (int i = 0; i < n; i++) host.Spawn("Human", new Vector2((i - (n - 1) / 2f) * spacing, RootAboveGround));
         if (armSolvers)
         {
             var solvers = new List<Hinge2DIkSolver>();
@@ -93,8 +134,8 @@ internal sealed class RagdollBenchmark : IBenchmark
             if (solvers.Count != 2 * n) throw new InvalidOperationException($"{solvers.Count} arm solvers in {n} ragdolls.");
             foreach (var solver in solvers) solver.active = true;
         }
-        // The bare world copies the ragdolls as they were made, before their first step.
-        var bare = BareRagdolls.Copy(host.scene);
+        // The bare world copies the ragdolls as they were made, before their first step (Aether rows only).
+        var bare = backend == PhysicsBackend.Aether && !armSolvers ? BareRagdolls.Copy(host.scene) : null;
 
         host.Step(Settle);
         var samples = new List<double>(Measured);
@@ -108,26 +149,26 @@ internal sealed class RagdollBenchmark : IBenchmark
         double alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Measured;
         double frame = samples.Average();
         double p99 = BenchReport.Percentile(samples, 99);
-        AssertStanding(host.scene, n);
-        if (armSolvers) return (frame, p99, alloc, double.NaN);
+        AssertStanding(host.scene, n, backend);
+        if (bare == null) return new Sample(frame, p99, alloc, double.NaN);
 
         for (int s = 0; s < Settle; s++) bare.Step();
         long b0 = Stopwatch.GetTimestamp();
         for (int s = 0; s < Measured; s++) bare.Step();
         double bareMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds / Measured;
         if (bare.standing != n) throw new InvalidOperationException($"Only {bare.standing} of {n} bare ragdolls stand at the end of the bench.");
-        return (frame, p99, alloc, bareMs);
+        return new Sample(frame, p99, alloc, bareMs);
     }
 
     /// <summary>A bench of fallen ragdolls would measure something else: every one must still stand.</summary>
-    static void AssertStanding(Scene scene, int n)
+    static void AssertStanding(Scene scene, int n, PhysicsBackend backend)
     {
         var stands = new List<StandScript>();
         scene.FindComponents(stands);
         int standing = 0;
         foreach (var s in stands)
             if (MathF.Abs(Transform.Wrap180(s.transform.angle)) < 15f) standing++;
-        if (standing != n) throw new InvalidOperationException($"Only {standing} of {n} ragdolls stand at the end of the bench.");
+        if (standing != n) throw new InvalidOperationException($"Only {standing} of {n} ragdolls stand at the end of the bench on {backend}.");
     }
 
     /// <summary>

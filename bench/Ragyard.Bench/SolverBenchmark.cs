@@ -41,7 +41,7 @@ internal sealed class SolverBenchmark : IBenchmark
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             foreach (var scene in new[] { Rows(50), ReferenceRows(50), Pile(30), ReferencePile(30), PyramidScene(), ReferencePyramid(), Limp(10, 1f), ReferenceLimp(10, 1f) })
                 for (int i = 0; i < 300; i++) scene.step();
-            WaitForTheJit();
+            BenchReport.WaitForTheJit();
             if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
         foreach (int n in new[] { 10, 50, 100, 200, 500 })
@@ -56,19 +56,6 @@ internal sealed class SolverBenchmark : IBenchmark
         Compare(report, "solver.limp.100", 3, settle: LimpSettle, measured: 300, () => Limp(100, 0f), () => ReferenceLimp(100, 0f));
         Compare(report, "solver.limp_friction.100", 3, settle: LimpSettle, measured: 300, () => Limp(100, LimpJointFriction), () => ReferenceLimp(100, LimpJointFriction));
         Compare(report, "solver.pyramid", 5, settle: 60, measured: 600, PyramidScene, ReferencePyramid);
-    }
-
-    /// <summary>Waits until the JIT has compiled nothing new for half a second (its tier-up runs on a background thread).</summary>
-    static void WaitForTheJit()
-    {
-        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-        for (int quiet = 0; quiet < 5;)
-        {
-            Thread.Sleep(100);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            quiet = now == before ? quiet + 1 : 0;
-            before = now;
-        }
     }
 
     /// <summary>A scene in one of the worlds: a step, and what to check and tell at the end.</summary>
