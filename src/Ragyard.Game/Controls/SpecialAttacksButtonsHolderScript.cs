@@ -6,32 +6,32 @@ using Ragyard.Platform.Scenes;
 namespace Ragyard.Game.Controls;
 
 /// <summary>
-/// The special-attack buttons of the context panel: while a ragdoll is selected, its character type
-/// decides which set shows (the normal character's or the zombie's; an NPC has none), and whether the
-/// panel offers the small button that opens them. Each button starts one attack of the selected ragdoll.
+/// The attack buttons at the bottom of the map: touch a fighter and the Dash button is there, touch a
+/// zombie and its Bite and Grab are, touch a bystander and the Moves arrow goes away. A press goes to
+/// the person who is selected.
 /// </summary>
 public sealed class SpecialAttacksButtonsHolderScript : Component
 {
-    /// <summary>Parent of the attack button sets.</summary>
+    /// <summary>Holds every character's group of attack buttons.</summary>
     public SceneObject? specialAttacksButtonsHolder;
 
-    /// <summary>The normal character's attack buttons.</summary>
+    /// <summary>The fighter's buttons (Dash).</summary>
     public SceneObject? normalRagdollSpecialAttacksButtons;
 
-    /// <summary>The zombie character's attack buttons.</summary>
+    /// <summary>The zombie's buttons (Bite, Grab).</summary>
     public SceneObject? zombieSpecialAttacksButtons;
 
-    /// <summary>The map's blackboard: the selection and the flag the panel reads.</summary>
+    /// <summary>The map's shared state: who is selected, and whether the Moves arrow is offered.</summary>
     public TemporaryDataScript? temporaryDataScript;
 
-    /// <summary>The selected ragdoll's attacks; null for one without any, which counts as an NPC.</summary>
+    /// <summary>The selected person's attacks; a person made without them gets no buttons, like a bystander.</summary>
     public CharacterSpecialAttacksScript? characterSpecialAttacksScript;
 
     protected override void Awake() => temporaryDataScript ??= SceneBlackboard.Find(scene, out _);
 
     protected override void Update() => SetSpecialAttacksButtons();
 
-    /// <summary>Starts attack <paramref name="specialAttackNumber"/> of the selected ragdoll, if it has it.</summary>
+    /// <summary>An attack button was pressed: the selected person tries attack <paramref name="specialAttackNumber"/>.</summary>
     public void SpecialAttackButton(int specialAttackNumber)
     {
         var data = temporaryDataScript;
@@ -42,7 +42,7 @@ public sealed class SpecialAttacksButtonsHolderScript : Component
     void SetSpecialAttacksButtons()
     {
         var data = temporaryDataScript;
-        // With anything else selected the sets keep what they showed; the panel hides the whole group.
+        // With a prop selected the buttons are left as they were: the whole row is hidden by the panel then.
         if (data == null || data.whatIsSelectedTag != Tags.Ragdoll) return;
         characterSpecialAttacksScript = data.SelectedObject()?.GetComponent<CharacterSpecialAttacksScript>();
         var type = characterSpecialAttacksScript?.ragdollCharacterType ?? ragdollCharacterTypes.NPC;

@@ -6,7 +6,7 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-// What the dash meets: the landing zone ahead, something fixed in its way, and what its hitting box hits.
+// What the dash runs into: the spot it would stop on, a wall in its way, and whoever its fist meets.
 public sealed partial class CharacterSpecialAttacksScript
 {
     /// <summary>A part or object the hitting box is touching, with how many of its colliders are inside.</summary>
@@ -19,9 +19,9 @@ public sealed partial class CharacterSpecialAttacksScript
     readonly List<Touch> hitParts = new(32);
 
     /// <summary>
-    /// The landing-zone test: blocked by another ragdoll's part or by a spawned object that is not
-    /// scenery. The map's own floor, walls and backdrop carry no <see cref="ObjectsScript"/> and never
-    /// block, or a dash that ends on the floor would run on for ever.
+    /// Looks at the spot the dash would stop on: another person, or a prop the player placed that is not
+    /// scenery, keeps the dash going. The map itself (floor, walls, backdrop) carries no
+    /// <see cref="ObjectsScript"/> and is never in the way, or every dash along the floor would run on for ever.
     /// </summary>
     void DashEndOverlapBox()
     {
@@ -100,9 +100,9 @@ public sealed partial class CharacterSpecialAttacksScript
     }
 
     /// <summary>
-    /// A collider came into the hitting box: another ragdoll's part is pushed away from the root, as one
-    /// over the distance, hurt and bloodied; a loose object is pushed. A part or object is hit once each
-    /// time it comes in: its second collider arriving meanwhile (a foot beside a shin) is no second hit.
+    /// Something ran into the fist: another person's body part is thrown away from the dasher (harder
+    /// the nearer it is), hurt and made to bleed; a loose prop is thrown. Each arrival hits once: a shin's
+    /// second collider coming in behind the first is the same hit.
     /// </summary>
     public void OnHittingBoxEnter(Collider2D collision)
     {

@@ -8,88 +8,87 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-/// <summary>Which special attacks a character template has; fixed per template, whatever an injection makes of its look.</summary>
+/// <summary>The kind of character a ragdoll template is: a fighter that dashes, a zombie, or a bystander. A syringe changes how a ragdoll looks, never this.</summary>
 public enum ragdollCharacterTypes { normalRagdoll = 0, zombie = 1, NPC = 2 }
 
 /// <summary>
-/// A character's special attacks, on the ragdoll's root. The one attack is the dash of a normal
-/// character: for its time the root turns kinematic and slides the way the ragdoll faces, the limbs
-/// stop simulating and run the dash animation, and the hitting box ahead of it flings away and hurts
-/// what it meets. When the time is up the dash ends only if the landing zone ahead is clear; otherwise
-/// it runs on for half the time again, a bounded number of times. Something fixed ahead (a map wall, a
-/// frozen prop) ends it at once, since a kinematic body would pass through it.
+/// The dash, on the ragdoll's root: the person charges forward fist first, carried rather than
+/// balanced (a kinematic root, limbs posed by the dash clip), and a box in front of them knocks away
+/// and hurts whoever they run into. A dash that would end with someone or something in the spot ahead
+/// keeps going a little longer, a few times at most; a wall or a frozen prop stops it where it is,
+/// because a carried body would slide straight through.
 /// </summary>
 public sealed partial class CharacterSpecialAttacksScript : Component
 {
-    /// <summary>Which attacks the character has.</summary>
+    /// <summary>Fighter, zombie or bystander: only a fighter dashes.</summary>
     public ragdollCharacterTypes ragdollCharacterType;
 
-    /// <summary>The root's body.</summary>
+    /// <summary>The body the dash carries.</summary>
     public Rigidbody2D? rb;
 
-    /// <summary>The dash is running.</summary>
+    /// <summary>True while the person is dashing.</summary>
     public bool doSpecialAttack01;
 
-    /// <summary>Dash speed, units per second.</summary>
+    /// <summary>How fast the dash carries the person, in units a second.</summary>
     [ContentRange(0, 100)]
     public float dashSpeed = 12f;
 
-    /// <summary>Dash duration in seconds.</summary>
+    /// <summary>How long one dash lasts, in seconds.</summary>
     [ContentRange(0.01, 10)]
     public float specialAttackTimerStartingTime = 0.5f;
 
-    /// <summary>Dash time left; the full duration between dashes.</summary>
+    /// <summary>Seconds of the running dash still to go (a whole dash's worth while none runs).</summary>
     public float specialAttackTimercurrentTime;
 
     /// <summary>The limbs' poses over the dash, played on the root's animator in the physics steps.</summary>
     public AnimationClip? specialAttack01AnimationController;
 
-    /// <summary>Local position of the hitting box during the dash.</summary>
+    /// <summary>Where the hitting box sits in front of the person while dashing, in the root's space.</summary>
     [ContentRange(-20, 20)]
     public Vector2 triggerHittingColliderPositionNormalRagdoll01;
 
-    /// <summary>Size of the hitting box during the dash.</summary>
+    /// <summary>How big the hitting box is while dashing.</summary>
     [ContentRange(0.01, 20)]
     public Vector2 triggerHittingColliderSizeNormalRagdoll01 = new(1f, 1f);
 
-    /// <summary>Size of the landing-zone box.</summary>
+    /// <summary>How big the spot ahead is that must be free for the dash to end.</summary>
     [ContentRange(0.01, 20)]
     public Vector2 dashEndOverlapBoxSize = new(1f, 1f);
 
-    /// <summary>Centre of the landing-zone box.</summary>
+    /// <summary>Marks the middle of that spot; it moves with the person.</summary>
     public SceneObject? dashEndOverlapBoxPosition;
 
-    /// <summary>Layers searched in the landing zone.</summary>
+    /// <summary>Which collision layers can fill the spot ahead.</summary>
     public int layerToHit = PhysicsWorld.AllLayers;
 
-    /// <summary>The last landing-zone search.</summary>
+    /// <summary>What the last look at the spot ahead found there (kept to spare a list each look).</summary>
     public readonly List<Collider2D> whatsInsideDashEndOverlapBox = new(64);
 
-    /// <summary>The landing zone was blocked at the last test.</summary>
+    /// <summary>The last look found the spot ahead taken.</summary>
     public bool thereIsObjectInsideDashEndOverlapBox;
 
-    /// <summary>The limbs the animation moves, put back in their template pose when the dash ends.</summary>
+    /// <summary>The limbs the dash clip poses; they go back to how the template holds them afterwards.</summary>
     public SceneObject[] ragdollPartsToResetPosition = [];
 
-    /// <summary>Damage per ragdoll part the hitting box meets.</summary>
+    /// <summary>How much each body part the dash runs into is hurt.</summary>
     [ContentRange(0, 100000)]
     public int damage;
 
-    /// <summary>Push strength, divided by the distance.</summary>
+    /// <summary>How hard the dash throws what it hits; nearer things fly harder (it is divided by the distance).</summary>
     [ContentRange(0, 100000)]
     public float explosionForceMulti;
 
-    /// <summary>Second push factor, for ragdoll parts.</summary>
+    /// <summary>Extra strength for the throw of another person's body parts.</summary>
     [ContentRange(0, 100)]
     public float enemyExplosionForceMultiplier = 1f;
 
-    /// <summary>The hitting box object.</summary>
+    /// <summary>The object carrying the hitting box.</summary>
     public SceneObject? triggerHittingColliderPosition;
 
-    /// <summary>The hitting box's box collider, disabled between dashes.</summary>
+    /// <summary>The hitting box itself; switched off except while dashing.</summary>
     public BoxCollider2D? triggerHittingBoxCollider;
 
-    /// <summary>The map's blackboard.</summary>
+    /// <summary>The map's shared state.</summary>
     public TemporaryDataScript? temporaryDataScript;
 
     /// <summary>
@@ -141,8 +140,8 @@ public sealed partial class CharacterSpecialAttacksScript : Component
     }
 
     /// <summary>
-    /// Starts attack <paramref name="specialAttackNumber"/> if this character has it: only a normal
-    /// character's attack 1, the dash, does anything, and not while a dash runs or the ragdoll is frozen.
+    /// The attack button <paramref name="specialAttackNumber"/> was pressed for this person. Button 1 of a
+    /// fighter dashes; a dash already under way, a frozen person and every other button do nothing.
     /// </summary>
     public void SetWhichSpecialAttackToDo(int specialAttackNumber)
     {
@@ -180,7 +179,7 @@ public sealed partial class CharacterSpecialAttacksScript : Component
         Dashing();
     }
 
-    /// <summary>One frame of the dash; every setting is made again each frame.</summary>
+    /// <summary>One frame of the dash. Everything is set again every frame, so nothing else can undo it halfway.</summary>
     void Dashing()
     {
         var body = rb!;

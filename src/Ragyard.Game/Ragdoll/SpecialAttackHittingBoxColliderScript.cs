@@ -4,10 +4,10 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-/// <summary>On the dash's hitting box (a trigger box under the ragdoll's root): hands its contacts to the character's attacks.</summary>
+/// <summary>Sits on the box in front of a dashing person and tells the dash what runs into it and what leaves it.</summary>
 public sealed class SpecialAttackHittingBoxColliderScript : Component
 {
-    /// <summary>The attacks on this object or the nearest ancestor.</summary>
+    /// <summary>The dash of the person this box belongs to.</summary>
     public CharacterSpecialAttacksScript? characterSpecialAttacksScript;
 
     protected override void Awake() => characterSpecialAttacksScript = gameObject.GetComponentInParent<CharacterSpecialAttacksScript>();

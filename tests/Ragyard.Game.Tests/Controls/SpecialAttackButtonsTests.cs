@@ -7,8 +7,8 @@ using Ragyard.Platform.Scenes;
 namespace Ragyard.Game.Tests.Controls;
 
 /// <summary>
-/// The special-attack buttons through the map's own controls: which set a selected character gets, and
-/// a dash played as a player plays it, into a second person and at the map's wall.
+/// The attack buttons as a player meets them: which buttons each person brings up when touched, and a
+/// dash pressed through the controls into a second person and then toward the map's wall.
 /// </summary>
 public class SpecialAttackButtonsTests
 {
@@ -37,7 +37,7 @@ public class SpecialAttackButtonsTests
         var person = s.DragOut(People + "HumanButton", new Vector2(-12f, 2.5f));
         var zombie = s.DragOut(People + "ZombieButton", new Vector2(-4f, 2.5f));
         var passerby = s.DragOut(People + "PasserbyButton", new Vector2(4f, 2.5f));
-        // A ragdoll made without any attacks at all counts as an NPC.
+        // A person made without any attacks gets no attack buttons, like a bystander.
         var plain = s.DragOut(People + "HumanButton", new Vector2(12f, 2.5f));
         s.scene.Destroy(plain.GetComponent<CharacterSpecialAttacksScript>()!);
         var crate = s.DragOut("InstantiateButtonsHolders/PropsPanel/CrateButton", new Vector2(0f, 8f));
