@@ -392,6 +392,7 @@ internal sealed partial class SolverWorld
     void UpdateMass(int i)
     {
         ref var b = ref bodies[i];
+        var oldCentre = b.centre;
         b.mass = b.invMass = b.inertia = b.invInertia = 0f;
         b.localCentre = Vector2.Zero;
         float extent = 0f;
@@ -439,6 +440,10 @@ internal sealed partial class SolverWorld
         if (b.fixedRotation || b.inertia <= 0f) { b.inertia = 0f; b.invInertia = 0f; }
         else b.invInertia = 1f / b.inertia;
         b.centre = b.pose.Apply(b.localCentre);
+        // Every point of the body keeps the velocity it had: a shape added far from a turning body moves
+        // its centre, and the centre's velocity changes with it (else the old parts would jump).
+        var shift = b.centre - oldCentre;
+        b.velocity += new Vector2(-b.angularVelocity * shift.Y, b.angularVelocity * shift.X);
         for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape) extent = MathF.Max(extent, ShapeReach(s, b.localCentre));
         b.extent = extent;
     }
