@@ -174,6 +174,36 @@ public class SolverMotionTests
         Assert.Equal(rests, angle, 1.5f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_hinge_damper_slows_a_swing_and_holds_no_pose(float damping)
+    {
+        // A light bar (0.2 kg) pinned at one end, let go level: it swings down through the damper, which
+        // then takes the swing out (undamped, a frictionless pendulum swings on). From about 1.5 on the
+        // bar would be overdamped, creeping down rather than swinging.
+        var world = new SolverWorld();
+        var post = world.CreateBody(BodyDef.Static(new Vector2(0, 5)));
+        var bar = world.CreateBody(BodyDef.Dynamic(new Vector2(1, 5)));
+        world.CreateBox(bar, ShapeDef.Solid(), new Vector2(1f, 0.05f));
+        var joint = world.CreateRevoluteJoint(new RevoluteJointDef
+        {
+            bodyA = post, bodyB = bar, localAnchorB = new Vector2(-1f, 0f), damping = damping,
+        });
+        float lowest = 0f;
+        for (int i = 0; i < 60 * 2; i++)
+        {
+            world.Step(Dt);
+            lowest = MathF.Min(lowest, world.GetJointAngle(joint));
+        }
+        Assert.True(lowest < -MathF.PI / 3f, $"the bar only reached {lowest * 180f / MathF.PI:F0}°");
+        for (int i = 0; i < 60 * 6; i++) world.Step(Dt);
+        float swing = MathF.Abs(world.GetAngularVelocity(bar)) + MathF.Abs(world.GetJointAngle(joint) + MathF.PI / 2f);
+        if (damping == 0f) Assert.True(swing > 0.5f, $"an undamped swing died down to {swing}");
+        else Assert.True(swing < 0.05f, $"a damper of {damping} left a swing of {swing}");
+    }
+
     [Fact]
     public void A_spring_joint_swings_with_its_own_frequency()
     {
