@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
                 localAnchorB = localB,
                 referenceAngle = reference,
                 collideConnected = hinge.enableCollision,
+                damping = HingeDamping,
             });
             hinge.builtReference = reference;
             hinge.builtOwn = own;
@@ -169,6 +170,19 @@ public sealed partial class PhysicsWorld
         joint.SetLimits(lower, upper);
         WakeJointBodies(hinge);
     }
+
+    /// <summary>
+    /// Every hinge on our own solver turns against a little viscous damping (N·m per rad/s). Without it a
+    /// dead ragdoll's forearm hanging over a neighbour swings as a pendulum for minutes (the parts' own
+    /// angular drag takes that long) and keeps the whole pile awake; a friction torque would stop that
+    /// too, but it also holds a pose, and a ragdoll killed standing upright would stay standing.
+    /// </summary>
+    /// <remarks>
+    /// Measured with twelve ragdolls killed side by side on the park: with none, forearms still swing at
+    /// 0.8 m/s after 40 s; with 1, the pile sleeps by then. From 2 on, a ragdoll killed while standing
+    /// balanced sinks so slowly that it is still up after five seconds.
+    /// </remarks>
+    internal const float HingeDamping = 1f;
 
     internal void ApplyMotor(HingeJoint2D hinge)
     {

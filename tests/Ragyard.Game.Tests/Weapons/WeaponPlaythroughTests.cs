@@ -112,10 +112,11 @@ public class WeaponPlaythroughTests
         DeleteBody(s, target);
 
         // A knife into the far hand: the same spot pressed three times goes from the near hand over the
-        // hips to the far hand, which glows; the knife laid there goes into it.
+        // hips to the far hand, which glows; the knife laid there goes into it. The spot is the forearm's
+        // middle, a tenth of a unit below the torso's lower edge, so that the torso is never under it.
         var victim = s.DragOut(People, new Vector2(2f, 2.6f));
         s.host.Step(60);
-        var spot = HandSpot(gunman, 0.1f);
+        var spot = HandSpot(gunman, 0f);
         for (int press = 0; press < 3; press++) s.Touch(spot);
         Assert.True(s.data.ragdollLeftHandIsSelected);
         var knife = s.DragOut(Weapons + "KnifeButton", Fist(gunman));

@@ -125,7 +125,10 @@ public class LightsWindowTests(VirtualDisplay display)
         Assert.True(fire > 60, $"only {fire} of 625 pixels around the box's place burn white and yellow");
         double wall = Brightness(mid.bitmap, World(3.7f, 3f)), wallLater = Brightness(later.bitmap, World(3.7f, 3f));
         Assert.True(wall > 1.3 * wallLater, $"the flash lights the wall: {wall} mid-blast, {wallLater} later");
-        double scorch = Brightness(later.bitmap, World(0.5f, 0.1f)), pavement = Brightness(later.bitmap, World(0.5f + 2.8f, 0.1f));
+        // The scorch hangs from where the box rested, which is a centimetre higher or lower with the
+        // physics' contact skin: it is read where it is darkest on a short line down through it.
+        double scorch = new[] { 0.05f, 0.1f, 0.15f }.Min(y => Brightness(later.bitmap, World(0.5f, y)));
+        double pavement = Brightness(later.bitmap, World(0.5f + 2.8f, 0.1f));
         Assert.True(scorch < 0.7 * pavement, $"the scorch {scorch} beside the pavement {pavement}");
     }
 }

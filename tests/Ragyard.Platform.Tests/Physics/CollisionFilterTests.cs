@@ -26,7 +26,7 @@ public class CollisionFilterTests
         Assert.False(physics.GetIgnoreCollision(other.Shape(), shelf.Shape()));
         world.Step();
         // The contact ended before this step: the box fell freely for one step.
-        Assert.Equal(rest - 9.81f * Dt * Dt, ignored.Position().Y, 4);
+        Assert.Equal(rest - world.FreeFallDrop(1), ignored.Position().Y, 4);
         world.Step(90);
         Assert.InRange(ignored.Position().Y, -3.6f, -3.4f);
         Assert.InRange(other.Position().Y, 0.55f, 0.65f);

@@ -9,10 +9,10 @@ namespace Ragyard.Platform.Tests.Physics;
 public class ContinuousCollisionTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode2D.Continuous, false, true)]
-    [InlineData(CollisionDetectionMode2D.Continuous, true, true)]
-    [InlineData(CollisionDetectionMode2D.Discrete, false, false)]
-    public void Only_continuous_bodies_are_swept_and_they_stop_at_thin_walls_and_limbs(CollisionDetectionMode2D mode, bool wallMoves, bool stops)
+    [InlineData(CollisionDetectionMode2D.Continuous, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true)]
+    [InlineData(CollisionDetectionMode2D.Discrete, false)]
+    public void Continuous_bodies_stop_at_thin_walls_and_limbs(CollisionDetectionMode2D mode, bool wallMoves)
     {
         using var world = new TestWorld();
         // Five centimetres thick: less than the bullet travels in a step.
@@ -24,6 +24,9 @@ public class ContinuousCollisionTests
             .With<CircleCollider2D>(c => c.radius = 0.05f));
         bullet.Body().velocity = new Vector2(110, 0);
         world.Step(3);
+        // On Aether only a continuous body is swept, and a discrete one passes; our own solver keeps
+        // every body's closing contacts ahead of it, so nothing passes.
+        bool stops = mode == CollisionDetectionMode2D.Continuous || world.scene.physics.backend == PhysicsBackend.Own;
         Assert.Equal(stops, bullet.Position().X < wall.Position().X);
     }
 }

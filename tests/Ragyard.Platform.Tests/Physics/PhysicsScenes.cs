@@ -10,6 +10,18 @@ internal static class PhysicsScenes
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>
+    /// Semi-implicit Euler in free fall, integrated s times a step (s = 1 on Aether, the sub-steps on our
+    /// solver): after n steps of dt the body has dropped g·(dt/s)²·ns(ns+1)/2.
+    /// </summary>
+    public static float FreeFallDrop(this TestWorld world, int steps)
+    {
+        int s = world.scene.physics.integrationsPerStep;
+        float h = Dt / s;
+        int n = steps * s;
+        return 9.81f * h * h * n * (n + 1) / 2;
+    }
+
     /// <summary>A static slab whose top is at y = <paramref name="top"/>.</summary>
     public static CodeTemplate Ground(float top = 0f, float width = 40f) =>
         new CodeTemplate("Ground", 0, top - 0.5f).With<BoxCollider2D>(b => b.size = new Vector2(width, 1f));

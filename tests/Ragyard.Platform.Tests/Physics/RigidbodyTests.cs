@@ -8,18 +8,6 @@ namespace Ragyard.Platform.Tests.Physics;
 
 public class RigidbodyTests
 {
-    /// <summary>
-    /// Semi-implicit Euler in free fall, integrated s times a step (s = 1 on Aether, the sub-steps on our
-    /// solver): after n steps of dt the body has dropped g·(dt/s)²·ns(ns+1)/2.
-    /// </summary>
-    static float FreeFallDrop(TestWorld world, int steps)
-    {
-        int s = world.scene.physics.integrationsPerStep;
-        float h = Dt / s;
-        int n = steps * s;
-        return 9.81f * h * h * n * (n + 1) / 2;
-    }
-
     [Theory]
     [InlineData(1f, 1f, 3f, 0f)]
     [InlineData(0.3f, 0.6f, 5f, 0f)]
@@ -33,7 +21,7 @@ public class RigidbodyTests
         float startY = box.Position().Y;
 
         world.Step(6);
-        float expectedDrop = FreeFallDrop(world, 6);
+        float expectedDrop = world.FreeFallDrop(6);
         Assert.Equal(startY - expectedDrop, box.Position().Y, 3);
 
         world.Step(240);
@@ -77,7 +65,7 @@ public class RigidbodyTests
         Assert.Same(fresh, box.Shape().attachedRigidbody);
 
         world.Step();
-        Assert.Equal(held.Y - 9.81f * Dt * Dt, box.Position().Y, 4);
+        Assert.Equal(held.Y - world.FreeFallDrop(1), box.Position().Y, 4);
         Assert.Equal(heldAngle, box.transform.angle, 3);
     }
 
@@ -175,7 +163,7 @@ public class RigidbodyTests
         var box = world.Spawn(Box("Box", 0, 50, body: rb => rb.gravityScale = scale));
         world.Step(30);
         float drop = 50 - box.Position().Y;
-        float fullDrop = FreeFallDrop(world, 30);
+        float fullDrop = world.FreeFallDrop(30);
         Assert.Equal(fullDrop * expectedFactor, drop, 2);
     }
 

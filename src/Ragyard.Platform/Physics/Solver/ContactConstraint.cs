@@ -29,5 +29,12 @@ internal struct ContactConstraint
     public float friction, restitution;
     public float mA, iA, mB, iB;
     public int count;
+    /// <summary>
+    /// Two points whose normal impulses are solved together; false for one point, or two so close that
+    /// the pair is ill-conditioned.
+    /// </summary>
+    public bool block;
+    /// <summary>How fast a unit push at one point closes the other along the normal (0 with one point).</summary>
+    public float normalCoupling;
     public ConstraintPoints points;
 }

@@ -50,6 +50,15 @@ internal static class JointSolver
         var vB = sb.v; float wB = sb.w;
         bool turns = iA + iB > 0f;
 
+        // The damper, once a sub-step (the bias pass), implicitly: the torque of the turning speed it leaves.
+        if (j.damping > 0f && turns && useBias)
+        {
+            float ch = j.damping * h;
+            float impulse = -ch * (wB - wA) / (1f + ch * (iA + iB));
+            wA -= iA * impulse;
+            wB += iB * impulse;
+        }
+
         if (j.enableSpring && turns)
         {
             float c = j.angleAtStart + sb.dAngle - sa.dAngle;

@@ -18,6 +18,8 @@ internal struct RevoluteJointDef
     public float maxMotorTorque;
     public bool enableSpring;
     public float springHertz, springDampingRatio;
+    /// <summary>A damper on the turning (N·m per rad/s of B relative to A): slows the turning, holds no pose.</summary>
+    public float damping;
     public bool collideConnected;
     public int userData;
 }
@@ -32,6 +34,7 @@ internal struct SolverJoint
     public float lowerAngle, upperAngle;
     public float motorSpeed, maxMotorTorque;
     public float springHertz, springDampingRatio;
+    public float damping;
     public bool alive;
     public int generation;
     public int userData;

@@ -48,6 +48,7 @@ internal sealed partial class SolverWorld
             enableSpring = def.enableSpring,
             springHertz = def.springHertz,
             springDampingRatio = def.springDampingRatio,
+            damping = MathF.Max(0f, def.damping),
             collideConnected = def.collideConnected,
             alive = true,
             generation = generation,
@@ -128,6 +129,12 @@ internal sealed partial class SolverWorld
         j.motorSpeed = speed;
         j.maxMotorTorque = maxTorque;
         if (!enable) j.motorImpulse = 0f;
+    }
+
+    public void SetDamping(JointHandle h, float damping)
+    {
+        ref var j = ref Changed(h);
+        j.damping = MathF.Max(0f, damping);
     }
 
     public void SetSpring(JointHandle h, bool enable, float hertz, float dampingRatio)

@@ -84,6 +84,10 @@ internal sealed partial class SolverWorld
         var jointSoft = Softness.Make(jointHertz, jointDampingRatio, h);
         GatherJoints(h);
         ColourAndPrepareContacts();
+        // The extra joint passes settle a landing: in the step of an impact, and in the next, whose
+        // warm start carries the impact's impulses.
+        int extraJointPasses = impactThisStep || impactLastStep ? jointRelaxPasses : 0;
+        impactLastStep = impactThisStep;
 
         for (int i = 0; i < n; i++)
         {
@@ -92,7 +96,7 @@ internal sealed partial class SolverWorld
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
             SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
-            for (int r = 0; r < jointRelaxPasses; r++) RelaxJoints(h, invH, contactSoft, jointSoft);
+            for (int r = 0; r < extraJointPasses; r++) RelaxJoints(h, invH, contactSoft, jointSoft);
         }
         Restitution();
         StoreImpulses();
@@ -196,6 +200,7 @@ internal sealed partial class SolverWorld
         Array.Clear(colourSizes);
 
         int count = 0;
+        impactThisStep = false;
         for (int c = 0; c < contactSlots; c++)
         {
             ref var ct = ref contacts[c];
@@ -269,11 +274,13 @@ internal sealed partial class SolverWorld
             {
                 ContactSolver.Prepare(ref overflow[overflowCount], contacts[c], bodies, states);
                 overflow[overflowCount].contact = c;
+                impactThisStep |= Closing(overflow[overflowCount]);
                 overflowCount++;
                 continue;
             }
             int slot = next[colour]++;
             ContactSolver.Prepare(ref scratch, contacts[c], bodies, states);
+            impactThisStep |= Closing(scratch);
             wide[slot / lanes].Set(slot % lanes, scratch);
             wideContact[slot] = c;
             wideA[slot] = scratch.a;
@@ -286,6 +293,16 @@ internal sealed partial class SolverWorld
             wideA[slot] = wideB[slot] = -1;
         }
     }
+
+    /// <summary>Whether a contact closes faster than the speed at which restitution begins: a landing, a hit.</summary>
+    static bool Closing(in ContactConstraint cc)
+    {
+        for (int k = 0; k < cc.count; k++)
+            if (cc.points[k].relativeVelocity < -RestitutionThreshold) return true;
+        return false;
+    }
+
+    bool impactThisStep, impactLastStep;
 
     void IntegrateVelocities()
     {

@@ -60,7 +60,8 @@ internal sealed partial class SolverWorld
     /// contacts under the feet, and next sub-step their warm start pushes the feet up again with the
     /// whole stop; one pass a sub-step carries that up the legs to the body before the contacts see
     /// the feet at rest, so a ragdoll dropped 3 m sprang back at 4.8 m/s. Two more joint passes
-    /// let the chain settle: 3.0 m/s.
+    /// let the chain settle: 3.0 m/s. They are run only in a step in which a contact closes fast, and
+    /// the step after: standing rows cost half as much again with them in every step.
     /// </summary>
     public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
@@ -392,6 +393,7 @@ internal sealed partial class SolverWorld
     void UpdateMass(int i)
     {
         ref var b = ref bodies[i];
+        var oldCentre = b.centre;
         b.mass = b.invMass = b.inertia = b.invInertia = 0f;
         b.localCentre = Vector2.Zero;
         float extent = 0f;
@@ -439,6 +441,10 @@ internal sealed partial class SolverWorld
         if (b.fixedRotation || b.inertia <= 0f) { b.inertia = 0f; b.invInertia = 0f; }
         else b.invInertia = 1f / b.inertia;
         b.centre = b.pose.Apply(b.localCentre);
+        // Every point of the body keeps the velocity it had: a shape added far from a turning body moves
+        // its centre, and the centre's velocity changes with it (else the old parts would jump).
+        var shift = b.centre - oldCentre;
+        b.velocity += new Vector2(-b.angularVelocity * shift.Y, b.angularVelocity * shift.X);
         for (int s = b.shapeList; s >= 0; s = shapes[s].nextShape) extent = MathF.Max(extent, ShapeReach(s, b.localCentre));
         b.extent = extent;
     }

@@ -13,6 +13,8 @@ internal struct WideContact
     public Vector<float> nx, ny, friction, restitution, mA, iA, mB, iB;
     public Vector<float> rAx1, rAy1, rBx1, rBy1, base1, normalMass1, tangentMass1, normalImpulse1, tangentImpulse1, maxImpulse1, relative1;
     public Vector<float> rAx2, rAy2, rBx2, rBy2, base2, normalMass2, tangentMass2, normalImpulse2, tangentImpulse2, maxImpulse2, relative2;
+    /// <summary>The pair's normal coupling; the two points' own inverse effective masses and 1 for a pair solved together, else 1 and 0.</summary>
+    public Vector<float> k12, k11, k22, block;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ref float Lane(ref Vector<float> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector<float>, float>(ref v), lane);
@@ -40,6 +42,10 @@ internal struct WideContact
         Lane(ref tangentImpulse1, lane) = p.tangentImpulse;
         Lane(ref maxImpulse1, lane) = 0f;
         Lane(ref relative1, lane) = p.relativeVelocity;
+        Lane(ref k12, lane) = cc.normalCoupling;
+        Lane(ref block, lane) = cc.block ? 1f : 0f;
+        Lane(ref k11, lane) = cc.block ? 1f / p.normalMass : 1f;
+        Lane(ref k22, lane) = cc.block ? 1f / cc.points[1].normalMass : 1f;
         if (cc.count < 2)
         {
             // A one-point manifold: the second point has no mass, so it pushes nothing.
@@ -76,5 +82,7 @@ internal struct WideContact
         Lane(ref rAx2, lane) = Lane(ref rAy2, lane) = Lane(ref rBx2, lane) = Lane(ref rBy2, lane) = 0f;
         Lane(ref nx, lane) = 0f;
         Lane(ref ny, lane) = 1f;
+        Lane(ref k12, lane) = Lane(ref block, lane) = 0f;
+        Lane(ref k11, lane) = Lane(ref k22, lane) = 1f;
     }
 }

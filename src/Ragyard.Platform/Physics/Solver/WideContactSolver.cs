@@ -82,10 +82,40 @@ internal static class WideContactSolver
         var softImpulse = new Vector<float>(soft.impulseScale);
         var maxBias = new Vector<float>(-SolverWorld.MaxBiasVelocity);
 
-        Normal(ref a, ref b, c, dpx, dpy, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.base1, c.normalMass1, ref c.normalImpulse1, ref c.maxImpulse1,
-            inv, useBias, biasRate, softMass, softImpulse, maxBias);
-        Normal(ref a, ref b, c, dpx, dpy, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.base2, c.normalMass2, ref c.normalImpulse2, ref c.maxImpulse2,
-            inv, useBias, biasRate, softMass, softImpulse, maxBias);
+        Target(a, b, c, dpx, dpy, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.base1, inv, useBias, biasRate, softMass, softImpulse, maxBias,
+            out var bias1, out var ms1, out var is1);
+        Target(a, b, c, dpx, dpy, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.base2, inv, useBias, biasRate, softMass, softImpulse, maxBias,
+            out var bias2, out var ms2, out var is2);
+        var vn1 = NormalSpeed(a, b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1);
+        var vn2 = NormalSpeed(a, b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2);
+        var l1 = c.normalImpulse1;
+        var l2 = c.normalImpulse2;
+        var zero = Vector<float>.Zero;
+
+        // One at a time, as the scalar solver does for a single point: the first point's change closes
+        // the second by the coupling before the second is solved.
+        var s1 = Vector.Max(l1 - c.normalMass1 * ms1 * (vn1 + bias1) - is1 * l1, zero);
+        var vn2After = vn2 + c.k12 * (s1 - l1);
+        var s2 = Vector.Max(l2 - c.normalMass2 * ms2 * (vn2After + bias2) - is2 * l2, zero);
+
+        // Together, where the pair is solved as a pair (see ContactSolver.SolvePair).
+        var a11 = c.k11 + c.k11 * is1 / ms1;
+        var a22 = c.k22 + c.k22 * is2 / ms2;
+        var b1 = vn1 + bias1 - (c.k11 * l1 + c.k12 * l2);
+        var b2 = vn2 + bias2 - (c.k12 * l1 + c.k22 * l2);
+        PairLcp(a11, a22, c.k12, b1, b2, l1, l2, out var x1, out var x2);
+        var together = Vector.GreaterThan(c.block, new Vector<float>(0.5f));
+        var n1 = Vector.ConditionalSelect(together, x1, s1);
+        var n2 = Vector.ConditionalSelect(together, x2, s2);
+
+        var d1 = n1 - l1;
+        var d2 = n2 - l2;
+        c.normalImpulse1 = n1;
+        c.normalImpulse2 = n2;
+        c.maxImpulse1 = Vector.Max(c.maxImpulse1, d1);
+        c.maxImpulse2 = Vector.Max(c.maxImpulse2, d2);
+        Apply(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, d1 * c.nx, d1 * c.ny);
+        Apply(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, d2 * c.nx, d2 * c.ny);
         Friction(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.tangentMass1, c.normalImpulse1, ref c.tangentImpulse1);
         Friction(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.tangentMass2, c.normalImpulse2, ref c.tangentImpulse2);
 
@@ -93,10 +123,11 @@ internal static class WideContactSolver
         Scatter(states, lanesB, offset, ref b);
     }
 
-    static void Normal(ref Side a, ref Side b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
-        Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> baseSeparation, Vector<float> normalMass,
-        ref Vector<float> normalImpulse, ref Vector<float> maxImpulse,
-        Vector<float> inv, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse, Vector<float> maxBias)
+    /// <summary>What a point's normal velocity is driven to (see ContactSolver.Target).</summary>
+    static void Target(in Side a, in Side b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
+        Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> baseSeparation,
+        Vector<float> inv, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse, Vector<float> maxBias,
+        out Vector<float> bias, out Vector<float> massScale, out Vector<float> impulseScale)
     {
         // The gap now: the centres' and the turned anchors' movement since the step began, along the normal.
         var prAx = a.qc * rAx - a.qs * rAy;
@@ -106,7 +137,6 @@ internal static class WideContactSolver
         var s = (dpx + prBx - prAx) * c.nx + (dpy + prBy - prAy) * c.ny + baseSeparation;
 
         var speculative = Vector.GreaterThan(s, Vector<float>.Zero);
-        Vector<float> bias, massScale, impulseScale;
         if (useBias)
         {
             bias = Vector.ConditionalSelect(speculative, s * inv, Vector.Max(biasRate * s, maxBias));
@@ -119,16 +149,33 @@ internal static class WideContactSolver
             massScale = Vector<float>.One;
             impulseScale = Vector<float>.Zero;
         }
+    }
 
+    static Vector<float> NormalSpeed(in Side a, in Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy)
+    {
         var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
         var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;
-        var vn = dvx * c.nx + dvy * c.ny;
-        var impulse = -normalMass * massScale * (vn + bias) - impulseScale * normalImpulse;
-        var next = Vector.Max(normalImpulse + impulse, Vector<float>.Zero);
-        impulse = next - normalImpulse;
-        normalImpulse = next;
-        maxImpulse = Vector.Max(maxImpulse, impulse);
-        Apply(ref a, ref b, c, rAx, rAy, rBx, rBy, impulse * c.nx, impulse * c.ny);
+        return dvx * c.nx + dvy * c.ny;
+    }
+
+    /// <summary>The two-point complementarity problem lane by lane, the cases in ContactSolver.PairLcp's order.</summary>
+    static void PairLcp(Vector<float> a11, Vector<float> a22, Vector<float> a12, Vector<float> b1, Vector<float> b2,
+        Vector<float> l1, Vector<float> l2, out Vector<float> x1, out Vector<float> x2)
+    {
+        var zero = Vector<float>.Zero;
+        var det = a11 * a22 - a12 * a12;
+        var both1 = (a12 * b2 - a22 * b1) / det;
+        var both2 = (a12 * b1 - a11 * b2) / det;
+        var both = Vector.GreaterThanOrEqual(both1, zero) & Vector.GreaterThanOrEqual(both2, zero);
+        var first = -b1 / a11;
+        var firstOnly = Vector.GreaterThanOrEqual(first, zero) & Vector.GreaterThanOrEqual(a12 * first + b2, zero);
+        var second = -b2 / a22;
+        var secondOnly = Vector.GreaterThanOrEqual(second, zero) & Vector.GreaterThanOrEqual(a12 * second + b1, zero);
+        var neither = Vector.GreaterThanOrEqual(b1, zero) & Vector.GreaterThanOrEqual(b2, zero);
+        x1 = Vector.ConditionalSelect(both, both1, Vector.ConditionalSelect(firstOnly, first,
+            Vector.ConditionalSelect(secondOnly | neither, zero, l1)));
+        x2 = Vector.ConditionalSelect(both, both2, Vector.ConditionalSelect(firstOnly, zero,
+            Vector.ConditionalSelect(secondOnly, second, Vector.ConditionalSelect(neither, zero, l2))));
     }
 
     static void Friction(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,

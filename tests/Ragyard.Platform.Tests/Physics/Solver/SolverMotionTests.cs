@@ -174,6 +174,36 @@ public class SolverMotionTests
         Assert.Equal(rests, angle, 1.5f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_hinge_damper_slows_a_swing_and_holds_no_pose(float damping)
+    {
+        // A light bar (0.2 kg) pinned at one end, let go level: it swings down through the damper, which
+        // then takes the swing out (undamped, a frictionless pendulum swings on). From about 1.5 on the
+        // bar would be overdamped, creeping down rather than swinging.
+        var world = new SolverWorld();
+        var post = world.CreateBody(BodyDef.Static(new Vector2(0, 5)));
+        var bar = world.CreateBody(BodyDef.Dynamic(new Vector2(1, 5)));
+        world.CreateBox(bar, ShapeDef.Solid(), new Vector2(1f, 0.05f));
+        var joint = world.CreateRevoluteJoint(new RevoluteJointDef
+        {
+            bodyA = post, bodyB = bar, localAnchorB = new Vector2(-1f, 0f), damping = damping,
+        });
+        float lowest = 0f;
+        for (int i = 0; i < 60 * 2; i++)
+        {
+            world.Step(Dt);
+            lowest = MathF.Min(lowest, world.GetJointAngle(joint));
+        }
+        Assert.True(lowest < -MathF.PI / 3f, $"the bar only reached {lowest * 180f / MathF.PI:F0}°");
+        for (int i = 0; i < 60 * 6; i++) world.Step(Dt);
+        float swing = MathF.Abs(world.GetAngularVelocity(bar)) + MathF.Abs(world.GetJointAngle(joint) + MathF.PI / 2f);
+        if (damping == 0f) Assert.True(swing > 0.5f, $"an undamped swing died down to {swing}");
+        else Assert.True(swing < 0.05f, $"a damper of {damping} left a swing of {swing}");
+    }
+
     [Fact]
     public void A_spring_joint_swings_with_its_own_frequency()
     {
@@ -219,5 +249,49 @@ public class SolverMotionTests
         Assert.Equal(1f, world.GetPosition(pusher).X, 1e-3f);
         Assert.Equal(0f, world.GetAngle(crate));
         Assert.True(world.GetPosition(crate).X > 1.4f, $"the crate is at {world.GetPosition(crate)}");
+    }
+
+    [Fact]
+    public void A_shape_added_to_a_turning_body_leaves_the_old_parts_moving_as_they_were()
+    {
+        var world = new SolverWorld { gravity = Vector2.Zero };
+        var def = BodyDef.Dynamic(new Vector2(0, 0));
+        def.linearVelocity = new Vector2(0, -2f);
+        def.angularVelocity = MathF.PI / 2;
+        var hand = world.CreateBody(def);
+        world.CreateBox(hand, ShapeDef.Solid(), new Vector2(0.1f, 0.1f));
+        // A lid taken into the hand far away moves the centre of mass 19 m off.
+        world.CreateBox(hand, ShapeDef.Solid(), new Vector2(0.1f, 0.1f), new Vector2(-38f, 0f));
+        var centre = world.GetWorldCentre(hand);
+        var v = world.GetLinearVelocity(hand);
+        float w = world.GetAngularVelocity(hand);
+        var r = -centre;
+        Assert.Equal(-2f, v.Y + w * r.X, 1e-3f);
+        Assert.Equal(0f, v.X - w * r.Y, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0.3f, 0.6f, true)]
+    [InlineData(0.15f, 0.3f, 0f, true)]
+    [InlineData(0.15f, 0.3f, 0f, false)]
+    [InlineData(1f, 0.25f, 0.6f, true)]
+    [InlineData(1f, 0.25f, 0.6f, false)]
+    public void A_box_dropped_flat_lands_flat_where_it_fell(float halfWidth, float halfHeight, float friction, bool wide)
+    {
+        // Pushed one corner at a time, a landing at 10 m/s spun a tall box onto a corner (over, without friction).
+        var world = new SolverWorld { wideSolving = wide };
+        Ground(world);
+        var box = world.CreateBody(BodyDef.Dynamic(new Vector2(0, 5f + halfHeight)));
+        world.CreateBox(box, new ShapeDef { density = 1f, friction = friction }, new Vector2(halfWidth, halfHeight));
+        float steepest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            world.Step(Dt);
+            steepest = MathF.Max(steepest, MathF.Abs(world.GetAngle(box)));
+        }
+        Assert.True(steepest < 1e-3f, $"tilted {steepest * 180 / MathF.PI:F2}°");
+        Assert.Equal(0f, world.GetPosition(box).X, 1e-4f);
+        Assert.Equal(halfHeight, world.GetPosition(box).Y, 0.01f);
+        Assert.False(world.IsAwake(box));
     }
 }
