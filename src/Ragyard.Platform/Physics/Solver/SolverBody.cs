@@ -64,8 +64,6 @@ internal struct SolverBody
     /// <summary>While asleep: the first body of its island and the next one in it (-1 ends the island).</summary>
     public int islandHead, islandNext;
     public int userData;
-    /// <summary>The step in which the body was last seen from its jointed chain's landing search.</summary>
-    public int landingVisit;
 }
 
 /// <summary>A body's motion inside one step: velocities and how far it has moved and turned since the step began.</summary>

@@ -39,8 +39,6 @@ internal struct SolverJoint
     public int generation;
     public int userData;
     public int nextFree;
-    /// <summary>The step in which the joint was last part of a landing chain (see SolverWorld.FindLandingJoints).</summary>
-    public int landingStep;
 
     // Accumulated impulses, kept for the warm start.
     public Vector2 linearImpulse;

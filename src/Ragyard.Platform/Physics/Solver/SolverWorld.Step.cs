@@ -84,7 +84,10 @@ internal sealed partial class SolverWorld
         var jointSoft = Softness.Make(jointHertz, jointDampingRatio, h);
         GatherJoints(h);
         ColourAndPrepareContacts();
-        FindLandingJoints();
+        // The extra joint passes settle a landing: in the step of an impact, and in the next, whose
+        // warm start carries the impact's impulses.
+        int extraJointPasses = impactThisStep || impactLastStep ? jointRelaxPasses : 0;
+        impactLastStep = impactThisStep;
 
         for (int i = 0; i < n; i++)
         {
@@ -93,7 +96,7 @@ internal sealed partial class SolverWorld
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
             SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
-            for (int r = 0; r < jointRelaxPasses && landingJointCount > 0; r++) RelaxLandingJoints(h, invH, contactSoft, jointSoft);
+            for (int r = 0; r < extraJointPasses; r++) RelaxJoints(h, invH, contactSoft, jointSoft);
         }
         Restitution();
         StoreImpulses();
@@ -197,8 +200,7 @@ internal sealed partial class SolverWorld
         Array.Clear(colourSizes);
 
         int count = 0;
-        (landedBefore, landedNow) = (landedNow, landedBefore);
-        (landedBeforeCount, landedNowCount) = (landedNowCount, 0);
+        impactThisStep = false;
         for (int c = 0; c < contactSlots; c++)
         {
             ref var ct = ref contacts[c];
@@ -272,13 +274,13 @@ internal sealed partial class SolverWorld
             {
                 ContactSolver.Prepare(ref overflow[overflowCount], contacts[c], bodies, states);
                 overflow[overflowCount].contact = c;
-                if (Closing(overflow[overflowCount])) Landed(overflow[overflowCount]);
+                impactThisStep |= Closing(overflow[overflowCount]);
                 overflowCount++;
                 continue;
             }
             int slot = next[colour]++;
             ContactSolver.Prepare(ref scratch, contacts[c], bodies, states);
-            if (Closing(scratch)) Landed(scratch);
+            impactThisStep |= Closing(scratch);
             wide[slot / lanes].Set(slot % lanes, scratch);
             wideContact[slot] = c;
             wideA[slot] = scratch.a;
@@ -300,74 +302,7 @@ internal sealed partial class SolverWorld
         return false;
     }
 
-    // Bodies with a fast-closing contact this step and the step before; the joints of their chains.
-    int[] landedNow = new int[16], landedBefore = new int[16];
-    int landedNowCount, landedBeforeCount;
-    int[] landingQueue = new int[16];
-    int[] landingJoints = new int[16];
-    int landingJointCount;
-    int stepNumber;
-
-    void Landed(in ContactConstraint cc)
-    {
-        if (cc.a >= 0) AddLanded(cc.a);
-        if (cc.b >= 0) AddLanded(cc.b);
-    }
-
-    void AddLanded(int body)
-    {
-        if (landedNowCount == landedNow.Length) Array.Resize(ref landedNow, landedNowCount * 2);
-        landedNow[landedNowCount++] = body;
-    }
-
-    /// <summary>
-    /// The joints that get the extra landing passes: every joint of a jointed chain (a ragdoll) that has
-    /// a body with a fast-closing contact in this step or the last, whose warm start carries the
-    /// impact. Found by walking the joints out from those bodies, never through a static or kinematic
-    /// body (the ground would join everything jointed to it). Kept in the joints' solve order.
-    /// </summary>
-    void FindLandingJoints()
-    {
-        stepNumber++;
-        int head = 0, tail = 0;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            var seeds = pass == 0 ? landedNow : landedBefore;
-            int count = pass == 0 ? landedNowCount : landedBeforeCount;
-            for (int k = 0; k < count; k++) Visit(seeds[k], ref tail);
-        }
-        bool any = false;
-        while (head < tail)
-        {
-            int i = landingQueue[head++];
-            for (int e = bodies[i].jointList; e >= 0; e = jointEdgeNext[e])
-            {
-                ref var jt = ref joints[e >> 1];
-                jt.landingStep = stepNumber;
-                any = true;
-                Visit((e & 1) == 0 ? jt.bodyB : jt.bodyA, ref tail);
-            }
-        }
-        landingJointCount = 0;
-        if (!any) return;
-        if (landingJoints.Length < jointSolveCount) landingJoints = new int[Math.Max(jointSolveCount, landingJoints.Length * 2)];
-        for (int k = 0; k < jointSolveCount; k++)
-            if (joints[jointOrder[k]].landingStep == stepNumber) landingJoints[landingJointCount++] = jointOrder[k];
-    }
-
-    void Visit(int body, ref int tail)
-    {
-        ref var b = ref bodies[body];
-        if (b.kind != BodyKind.Dynamic || b.landingVisit == stepNumber) return;
-        b.landingVisit = stepNumber;
-        if (tail == landingQueue.Length) Array.Resize(ref landingQueue, tail * 2);
-        landingQueue[tail++] = body;
-    }
-
-    void RelaxLandingJoints(float h, float invH, in Softness contactSoft, in Softness jointSoft)
-    {
-        for (int k = 0; k < landingJointCount; k++) JointSolver.Solve(ref joints[landingJoints[k]], states, h, invH, useBias: false, jointSoft, contactSoft);
-    }
+    bool impactThisStep, impactLastStep;
 
     void IntegrateVelocities()
     {
@@ -394,6 +329,11 @@ internal sealed partial class SolverWorld
         int lanes = Vector<float>.Count;
         for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
         for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
+    }
+
+    void RelaxJoints(float h, float invH, in Softness contactSoft, in Softness jointSoft)
+    {
+        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias: false, jointSoft, contactSoft);
     }
 
     void IntegratePositions(float h)

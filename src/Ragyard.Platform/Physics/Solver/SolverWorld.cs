@@ -60,9 +60,8 @@ internal sealed partial class SolverWorld
     /// contacts under the feet, and next sub-step their warm start pushes the feet up again with the
     /// whole stop; one pass a sub-step carries that up the legs to the body before the contacts see
     /// the feet at rest, so a ragdoll dropped 3 m sprang back at 4.8 m/s. Two more joint passes
-    /// let the chain settle: 3.0 m/s. They are run only over the jointed chains with a contact that
-    /// closes fast, in that step and the next: run over every joint in every step they made standing
-    /// rows half as dear again, and over every joint in a step with any landing, a pile of 100 a fifth.
+    /// let the chain settle: 3.0 m/s. They are run only in a step in which a contact closes fast, and
+    /// the step after: standing rows cost half as much again with them in every step.
     /// </summary>
     public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
