@@ -15,16 +15,16 @@ namespace Ragyard.Bench;
 
 /// <summary>
 /// Cost of a headless frame (every component's logic and the physics step, no drawing) with 10, 50,
-/// 100 and 200 standing human ragdolls from the real template, on Aether and on our own solver in the
+/// 100, 200 and 500 standing human ragdolls from the real template, on Aether and on our own solver in the
 /// same run (<c>ragdolls.N.aether.*</c>, <c>ragdolls.N.own.*</c>, <c>ragdolls.N.ratio</c> = ours over
 /// Aether), and on Aether against a bare Aether world holding the same bodies, shapes and joints,
 /// stepped as many times, whose muscled bodies are turned toward upright the way the game's muscles
 /// turn them, so that both worlds hold standing ragdolls (<c>ragdolls.N.aether.bare_ratio</c>).
 /// </summary>
 /// <remarks>
-/// The ragdolls stand in a row on the ragdoll lab's floor: the maps are 40 m between their walls, and a
-/// hundred ragdolls standing side by side need about 150 m. The lab's floor is 240 m long: 200 fit at
-/// 1.1 m apart, 500 would not fit at any spacing a ragdoll stands in.
+/// The ragdolls stand in a row on the ragdoll lab's floor: the maps are 40 m between their walls, and
+/// five hundred ragdolls standing side by side 1.5 m apart need 750 m; the lab's floor is 800 m long.
+/// The row of 500 is measured without the arm solvers' second row, which would double its minutes.
 /// </remarks>
 internal sealed class RagdollBenchmark : IBenchmark
 {
@@ -32,8 +32,6 @@ internal sealed class RagdollBenchmark : IBenchmark
 
     const string Scene = "RagdollLab";
     const float Spacing = 1.5f, RootAboveGround = 2.45f;
-    /// <summary>Two hundred ragdolls 1.5 m apart need 300 m, more than the lab's 240 m floor: they stand closer.</summary>
-    const float WideSpacing = 1.1f;
     const int Settle = 180, Measured = 600, Runs = 5;
 
     public void Run(BenchReport report)
@@ -51,10 +49,10 @@ internal sealed class RagdollBenchmark : IBenchmark
             BenchReport.WaitForTheJit();
             if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
-        foreach (int n in new[] { 10, 50, 100, 200 })
+        foreach (int n in new[] { 10, 50, 100, 200, 500 })
         {
             int runs = n >= 200 ? 3 : Runs;
-            float spacing = n >= 200 ? WideSpacing : Spacing;
+            float spacing = Spacing;
             var aether = new Figures();
             var own = new Figures();
             var ratios = new List<double>();
@@ -79,6 +77,7 @@ internal sealed class RagdollBenchmark : IBenchmark
             report.Figure($"ragdolls.{n}.aether.bare_ratio", BenchReport.Median(bareRatios), "x");
 
             // The same row with both arms of every ragdoll reaching for their targets.
+            if (n >= 500) continue;
             aether = new Figures();
             own = new Figures();
             ratios.Clear();

@@ -102,16 +102,7 @@ internal static class ContactSolver
                 Target(cp, dp, sa.dq, sb.dq, n, invH, useBias, soft, out float bias, out float massScale, out float impulseScale);
                 var dv = vB + Vec.Cross(wB, cp.rB) - vA - Vec.Cross(wA, cp.rA);
                 float vn = Vector2.Dot(dv, n);
-                float impulse = -cp.normalMass * massScale * (vn + bias) - impulseScale * cp.normalImpulse;
-                float next = MathF.Max(cp.normalImpulse + impulse, 0f);
-                impulse = next - cp.normalImpulse;
-                cp.normalImpulse = next;
-                cp.maxNormalImpulse = MathF.Max(cp.maxNormalImpulse, impulse);
-                var p = impulse * n;
-                vA -= cc.mA * p;
-                wA -= cc.iA * Vec.Cross(cp.rA, p);
-                vB += cc.mB * p;
-                wB += cc.iB * Vec.Cross(cp.rB, p);
+                Push(ref cp, cc, -cp.normalMass * massScale * (vn + bias) - impulseScale * cp.normalImpulse, ref vA, ref wA, ref vB, ref wB);
             }
         }
         for (int k = 0; k < cc.count; k++)
@@ -212,6 +203,20 @@ internal static class ContactSolver
         x2 = l2;
     }
 
+    /// <summary>Adds to a point's normal impulse, the total kept at zero or more, and pushes the bodies by what was added.</summary>
+    static void Push(ref ConstraintPoint cp, in ContactConstraint cc, float impulse, ref Vector2 vA, ref float wA, ref Vector2 vB, ref float wB)
+    {
+        float next = MathF.Max(cp.normalImpulse + impulse, 0f);
+        impulse = next - cp.normalImpulse;
+        cp.normalImpulse = next;
+        cp.maxNormalImpulse = MathF.Max(cp.maxNormalImpulse, impulse);
+        var p = impulse * cc.normal;
+        vA -= cc.mA * p;
+        wA -= cc.iA * Vec.Cross(cp.rA, p);
+        vB += cc.mB * p;
+        wB += cc.iB * Vec.Cross(cp.rB, p);
+    }
+
     public static void Restitution(ref ContactConstraint cc, BodyState[] states)
     {
         if (cc.restitution == 0f) return;
@@ -226,16 +231,7 @@ internal static class ContactSolver
             if (cp.relativeVelocity > -SolverWorld.RestitutionThreshold || cp.maxNormalImpulse == 0f) continue;
             var dv = vB + Vec.Cross(wB, cp.rB) - vA - Vec.Cross(wA, cp.rA);
             float vn = Vector2.Dot(dv, n);
-            float impulse = -cp.normalMass * (vn + cc.restitution * cp.relativeVelocity);
-            float next = MathF.Max(cp.normalImpulse + impulse, 0f);
-            impulse = next - cp.normalImpulse;
-            cp.normalImpulse = next;
-            cp.maxNormalImpulse = MathF.Max(cp.maxNormalImpulse, impulse);
-            var p = impulse * n;
-            vA -= cc.mA * p;
-            wA -= cc.iA * Vec.Cross(cp.rA, p);
-            vB += cc.mB * p;
-            wB += cc.iB * Vec.Cross(cp.rB, p);
+            Push(ref cp, cc, -cp.normalMass * (vn + cc.restitution * cp.relativeVelocity), ref vA, ref wA, ref vB, ref wB);
         }
         if (cc.a >= 0) { states[cc.a].v = vA; states[cc.a].w = wA; }
         if (cc.b >= 0) { states[cc.b].v = vB; states[cc.b].w = wB; }
