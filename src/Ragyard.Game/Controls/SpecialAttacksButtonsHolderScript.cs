@@ -6,32 +6,23 @@ using Ragyard.Platform.Scenes;
 namespace Ragyard.Game.Controls;
 
 /// <summary>
-/// The attack buttons at the bottom of the map: touch a fighter and the Dash button is there, touch a
-/// zombie and its Bite and Grab are, touch a bystander and the Moves arrow goes away. A press goes to
-/// the person who is selected.
+/// Keeps the bottom row's attack buttons in step with whoever the player has touched: Dash for a
+/// fighter, Bite and Grab for a zombie, and no Moves arrow at all for someone with nothing to do.
 /// </summary>
 public sealed class SpecialAttacksButtonsHolderScript : Component
 {
-    /// <summary>Holds every character's group of attack buttons.</summary>
     public SceneObject? specialAttacksButtonsHolder;
-
-    /// <summary>The fighter's buttons (Dash).</summary>
     public SceneObject? normalRagdollSpecialAttacksButtons;
-
-    /// <summary>The zombie's buttons (Bite, Grab).</summary>
     public SceneObject? zombieSpecialAttacksButtons;
-
-    /// <summary>The map's shared state: who is selected, and whether the Moves arrow is offered.</summary>
     public TemporaryDataScript? temporaryDataScript;
 
-    /// <summary>The selected person's attacks; a person made without them gets no buttons, like a bystander.</summary>
+    /// <summary>Null for a template without attacks, which is treated as a bystander.</summary>
     public CharacterSpecialAttacksScript? characterSpecialAttacksScript;
 
     protected override void Awake() => temporaryDataScript ??= SceneBlackboard.Find(scene, out _);
 
     protected override void Update() => SetSpecialAttacksButtons();
 
-    /// <summary>An attack button was pressed: the selected person tries attack <paramref name="specialAttackNumber"/>.</summary>
     public void SpecialAttackButton(int specialAttackNumber)
     {
         var data = temporaryDataScript;
@@ -42,7 +33,7 @@ public sealed class SpecialAttacksButtonsHolderScript : Component
     void SetSpecialAttacksButtons()
     {
         var data = temporaryDataScript;
-        // With a prop selected the buttons are left as they were: the whole row is hidden by the panel then.
+        // A prop's panel hides the whole row, so there is nothing to update.
         if (data == null || data.whatIsSelectedTag != Tags.Ragdoll) return;
         characterSpecialAttacksScript = data.SelectedObject()?.GetComponent<CharacterSpecialAttacksScript>();
         var type = characterSpecialAttacksScript?.ragdollCharacterType ?? ragdollCharacterTypes.NPC;

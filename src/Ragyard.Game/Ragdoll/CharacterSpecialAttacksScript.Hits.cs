@@ -6,10 +6,10 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-// What the dash runs into: the spot it would stop on, a wall in its way, and whoever its fist meets.
+// Looking ahead before and during a charge, and what the fist does to whatever it meets.
 public sealed partial class CharacterSpecialAttacksScript
 {
-    /// <summary>A part or object the hitting box is touching, with how many of its colliders are inside.</summary>
+    /// <summary>One object in the fist's box and how many of its colliders are in: a shin with its foot is one hit, not two.</summary>
     struct Touch
     {
         public SceneObject target;
@@ -19,9 +19,8 @@ public sealed partial class CharacterSpecialAttacksScript
     readonly List<Touch> hitParts = new(32);
 
     /// <summary>
-    /// Looks at the spot the dash would stop on: another person, or a prop the player placed that is not
-    /// scenery, keeps the dash going. The map itself (floor, walls, backdrop) carries no
-    /// <see cref="ObjectsScript"/> and is never in the way, or every dash along the floor would run on for ever.
+    /// Whether the charge may stop here. Only people and placed props count: the map's own ground and
+    /// walls carry no <see cref="ObjectsScript"/>, else every charge along the floor would run on.
     /// </summary>
     void DashEndOverlapBox()
     {
@@ -50,7 +49,7 @@ public sealed partial class CharacterSpecialAttacksScript
         return OwnerObject(o) is { isDecoration: false };
     }
 
-    /// <summary>The <see cref="ObjectsScript"/> of a spawned object the collider belongs to (on it or an ancestor), or null.</summary>
+    /// <summary>The nearest <see cref="ObjectsScript"/> at or above the collider's object; null for the map's own shapes.</summary>
     static ObjectsScript? OwnerObject(SceneObject o)
     {
         for (var t = o.transform; t != null; t = t.parent)
@@ -62,11 +61,9 @@ public sealed partial class CharacterSpecialAttacksScript
     }
 
     /// <summary>
-    /// A kinematic root passes through static shapes, so the dash looks ahead, along rays at the heights
-    /// of <see cref="wallCheckHeights"/>, as far as the front of the body goes in this frame, for a solid
-    /// collider that does not move: the map's walls, a frozen prop or ragdoll. The floor it slides over
-    /// lies below every ray; a ray that starts inside a shape does not count that shape; scenery props
-    /// collide with nothing and do not count either.
+    /// A driven root goes through static shapes, so rays from just over the feet to the head check this
+    /// frame's travel for anything pinned down: walls, frozen props and people. The rays pass above the
+    /// floor; a shape a ray starts in, triggers and scenery props are not in the way.
     /// </summary>
     bool SomethingFixedAhead(float direction)
     {
@@ -99,11 +96,7 @@ public sealed partial class CharacterSpecialAttacksScript
         return false;
     }
 
-    /// <summary>
-    /// Something ran into the fist: another person's body part is thrown away from the dasher (harder
-    /// the nearer it is), hurt and made to bleed; a loose prop is thrown. Each arrival hits once: a shin's
-    /// second collider coming in behind the first is the same hit.
-    /// </summary>
+    /// <summary>Other people's limbs are knocked back, hurt and bloodied; loose props are knocked back. Nearer hits knock harder.</summary>
     public void OnHittingBoxEnter(Collider2D collision)
     {
         if (!doSpecialAttack01 || collision.isDestroyed) return;
@@ -137,7 +130,7 @@ public sealed partial class CharacterSpecialAttacksScript
         objectBody.AddForce(dir * strength * scale, ForceMode2D.Force);
     }
 
-    /// <summary>A collider left the hitting box; its part or object may be hit again once all of it is out.</summary>
+    /// <summary>Once every collider of an object has left the box, the object can be hit again.</summary>
     public void OnHittingBoxExit(Collider2D collision)
     {
         if (collision.isDestroyed) return;
@@ -153,7 +146,7 @@ public sealed partial class CharacterSpecialAttacksScript
         }
     }
 
-    /// <summary>Counts one more collider of the object inside; true when it is the first, a new entry.</summary>
+    /// <summary>True for the first of an object's colliders to come in.</summary>
     bool Enter(SceneObject o)
     {
         for (int i = 0; i < hitParts.Count; i++)

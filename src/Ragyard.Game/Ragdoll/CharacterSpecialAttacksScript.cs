@@ -8,108 +8,89 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-/// <summary>The kind of character a ragdoll template is: a fighter that dashes, a zombie, or a bystander. A syringe changes how a ragdoll looks, never this.</summary>
+/// <summary>Which attack buttons a template's people get. Syringes change looks, not this.</summary>
 public enum ragdollCharacterTypes { normalRagdoll = 0, zombie = 1, NPC = 2 }
 
 /// <summary>
-/// The dash, on the ragdoll's root: the person charges forward fist first, carried rather than
-/// balanced (a kinematic root, limbs posed by the dash clip), and a box in front of them knocks away
-/// and hurts whoever they run into. A dash that would end with someone or something in the spot ahead
-/// keeps going a little longer, a few times at most; a wall or a frozen prop stops it where it is,
-/// because a carried body would slide straight through.
+/// A fighter's charge, fist first. While it runs the muscles are out of the loop: the root is driven
+/// at a set speed and the clip poses the limbs. It won't stop on top of someone (it runs on a few
+/// times at most), and it stops short of walls and frozen things, which a driven body would pass
+/// through.
 /// </summary>
 public sealed partial class CharacterSpecialAttacksScript : Component
 {
-    /// <summary>Fighter, zombie or bystander: only a fighter dashes.</summary>
     public ragdollCharacterTypes ragdollCharacterType;
-
-    /// <summary>The body the dash carries.</summary>
     public Rigidbody2D? rb;
-
-    /// <summary>True while the person is dashing.</summary>
     public bool doSpecialAttack01;
 
-    /// <summary>How fast the dash carries the person, in units a second.</summary>
     [ContentRange(0, 100)]
     public float dashSpeed = 12f;
 
-    /// <summary>How long one dash lasts, in seconds.</summary>
     [ContentRange(0.01, 10)]
     public float specialAttackTimerStartingTime = 0.5f;
 
-    /// <summary>Seconds of the running dash still to go (a whole dash's worth while none runs).</summary>
     public float specialAttackTimercurrentTime;
 
-    /// <summary>The limbs' poses over the dash, played on the root's animator in the physics steps.</summary>
+    /// <summary>Played in the physics steps, so the posed limbs move in step with the driven root.</summary>
     public AnimationClip? specialAttack01AnimationController;
 
-    /// <summary>Where the hitting box sits in front of the person while dashing, in the root's space.</summary>
+    /// <summary>In the root's space.</summary>
     [ContentRange(-20, 20)]
     public Vector2 triggerHittingColliderPositionNormalRagdoll01;
 
-    /// <summary>How big the hitting box is while dashing.</summary>
     [ContentRange(0.01, 20)]
     public Vector2 triggerHittingColliderSizeNormalRagdoll01 = new(1f, 1f);
 
-    /// <summary>How big the spot ahead is that must be free for the dash to end.</summary>
     [ContentRange(0.01, 20)]
     public Vector2 dashEndOverlapBoxSize = new(1f, 1f);
 
-    /// <summary>Marks the middle of that spot; it moves with the person.</summary>
+    /// <summary>A child of the root, so the box it centres travels with the fighter.</summary>
     public SceneObject? dashEndOverlapBoxPosition;
 
-    /// <summary>Which collision layers can fill the spot ahead.</summary>
     public int layerToHit = PhysicsWorld.AllLayers;
 
-    /// <summary>What the last look at the spot ahead found there (kept to spare a list each look).</summary>
+    /// <summary>Kept between looks so that a look allocates nothing.</summary>
     public readonly List<Collider2D> whatsInsideDashEndOverlapBox = new(64);
 
-    /// <summary>The last look found the spot ahead taken.</summary>
     public bool thereIsObjectInsideDashEndOverlapBox;
 
-    /// <summary>The limbs the dash clip poses; they go back to how the template holds them afterwards.</summary>
+    /// <summary>Their template poses are remembered on creation and given back after each dash.</summary>
     public SceneObject[] ragdollPartsToResetPosition = [];
 
-    /// <summary>How much each body part the dash runs into is hurt.</summary>
     [ContentRange(0, 100000)]
     public int damage;
 
-    /// <summary>How hard the dash throws what it hits; nearer things fly harder (it is divided by the distance).</summary>
+    /// <summary>Divided by the distance to what is hit.</summary>
     [ContentRange(0, 100000)]
     public float explosionForceMulti;
 
-    /// <summary>Extra strength for the throw of another person's body parts.</summary>
     [ContentRange(0, 100)]
     public float enemyExplosionForceMultiplier = 1f;
 
-    /// <summary>The object carrying the hitting box.</summary>
     public SceneObject? triggerHittingColliderPosition;
 
-    /// <summary>The hitting box itself; switched off except while dashing.</summary>
+    /// <summary>Off between dashes.</summary>
     public BoxCollider2D? triggerHittingBoxCollider;
 
-    /// <summary>The map's shared state.</summary>
     public TemporaryDataScript? temporaryDataScript;
 
     /// <summary>
-    /// How many times a blocked landing zone may add half the time: past it the dash ends wherever it
-    /// is, so a ragdoll dashing along a row of crates cannot slide on for ever, nor off the map.
+    /// A cap on the run-ons: without it a fighter charging along a row of crates never found room to
+    /// stop and slid off the map.
     /// </summary>
     [ContentRange(0, 100)]
     public int dashExtensionsLimit = 4;
 
-    /// <summary>Heights above the root, in its space, of the rays that look ahead for something fixed: above the feet, up to the head.</summary>
+    /// <summary>Where, above the root, the wall rays start: from just over the feet up to the head.</summary>
     [ContentRange(-20, 20)]
     public float[] wallCheckHeights = [0f];
 
-    /// <summary>How far ahead of the root the front of the dashing body reaches, arms included.</summary>
+    /// <summary>The charging body's reach in front of the root, fists included.</summary>
     [ContentRange(0, 20)]
     public float wallCheckReach = 1f;
 
-    /// <summary>Half extensions taken in the running dash.</summary>
     public int dashExtensionsTaken { get; private set; }
 
-    /// <summary>The dash that just ended was stopped by something fixed ahead.</summary>
     public bool dashStoppedByWall { get; private set; }
 
     const float TimeLeftThatCountsAsNone = 1e-5f;
@@ -139,10 +120,7 @@ public sealed partial class CharacterSpecialAttacksScript : Component
         }
     }
 
-    /// <summary>
-    /// The attack button <paramref name="specialAttackNumber"/> was pressed for this person. Button 1 of a
-    /// fighter dashes; a dash already under way, a frozen person and every other button do nothing.
-    /// </summary>
+    /// <summary>Only a fighter's first button does anything, and not while it charges or is frozen.</summary>
     public void SetWhichSpecialAttackToDo(int specialAttackNumber)
     {
         if (ragdollCharacterType != ragdollCharacterTypes.normalRagdoll || specialAttackNumber != 1) return;
@@ -170,8 +148,7 @@ public sealed partial class CharacterSpecialAttacksScript : Component
                 EndDash();
                 return;
             }
-            // The frame of the test is the first frame of the added half, so that the dash lasts 1.5, 2, 2.5
-            // times its time, not a frame more for every test.
+            // This frame already counts toward the run-on, or every run-on would add a frame.
             dashExtensionsTaken++;
             specialAttackTimercurrentTime = specialAttackTimerStartingTime * 0.5f;
         }
@@ -179,7 +156,7 @@ public sealed partial class CharacterSpecialAttacksScript : Component
         Dashing();
     }
 
-    /// <summary>One frame of the dash. Everything is set again every frame, so nothing else can undo it halfway.</summary>
+    /// <summary>Set again in every frame, so a script touching the body mid-charge cannot undo it.</summary>
     void Dashing()
     {
         var body = rb!;
@@ -246,7 +223,6 @@ public sealed partial class CharacterSpecialAttacksScript : Component
         ResetRagdollPartsPosition();
     }
 
-    /// <summary>Puts the animated limbs back where the template has them, relative to the root.</summary>
     void ResetRagdollPartsPosition()
     {
         for (int i = 0; i < ragdollPartsToResetPosition.Length; i++)

@@ -4,10 +4,9 @@ using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Ragdoll;
 
-/// <summary>Sits on the box in front of a dashing person and tells the dash what runs into it and what leaves it.</summary>
+/// <summary>Passes the fist box's trigger contacts up to the charge on the fighter's root.</summary>
 public sealed class SpecialAttackHittingBoxColliderScript : Component
 {
-    /// <summary>The dash of the person this box belongs to.</summary>
     public CharacterSpecialAttacksScript? characterSpecialAttacksScript;
 
     protected override void Awake() => characterSpecialAttacksScript = gameObject.GetComponentInParent<CharacterSpecialAttacksScript>();

@@ -7,8 +7,8 @@ using Ragyard.Platform.Scenes;
 namespace Ragyard.Game.Tests.Controls;
 
 /// <summary>
-/// The attack buttons as a player meets them: which buttons each person brings up when touched, and a
-/// dash pressed through the controls into a second person and then toward the map's wall.
+/// Playing with the attack buttons: touching different people, then charging one person into another
+/// and on into the wall, through the on-screen buttons and the D key.
 /// </summary>
 public class SpecialAttackButtonsTests
 {
@@ -25,19 +25,19 @@ public class SpecialAttackButtonsTests
         s.host.Step();
     }
 
-    /// <summary>What the panel shows of the attacks: the small button, the two sets, and the flag behind the small button.</summary>
+    /// <summary>The Moves arrow, the fighter's and the zombie's buttons, and the blackboard flag that offers the arrow.</summary>
     static (bool small, bool normal, bool zombie, bool flag) Shown(MapSession s) =>
         (s.At(Moves).activeSelf, s.At(Sets + "NormalRagdollSpecialAttacksButtons").activeSelf,
          s.At(Sets + "ZombieSpecialAttacksButtons").activeSelf, s.data.characterSelectedHasSpecialAttacks);
 
     [Fact]
-    public void Each_character_gets_its_own_set_an_NPC_none_and_an_object_leaves_the_sets_as_they_were()
+    public void A_fighter_brings_up_Dash_a_zombie_Bite_and_Grab_a_passerby_nothing_and_touching_a_crate_keeps_the_last_buttons()
     {
         using var s = new MapSession();
         var person = s.DragOut(People + "HumanButton", new Vector2(-12f, 2.5f));
         var zombie = s.DragOut(People + "ZombieButton", new Vector2(-4f, 2.5f));
         var passerby = s.DragOut(People + "PasserbyButton", new Vector2(4f, 2.5f));
-        // A person made without any attacks gets no attack buttons, like a bystander.
+        // A human whose attacks were taken off behaves like a passerby.
         var plain = s.DragOut(People + "HumanButton", new Vector2(12f, 2.5f));
         s.scene.Destroy(plain.GetComponent<CharacterSpecialAttacksScript>()!);
         var crate = s.DragOut("InstantiateButtonsHolders/PropsPanel/CrateButton", new Vector2(0f, 8f));
@@ -60,7 +60,7 @@ public class SpecialAttackButtonsTests
         s.host.Step(3);
         Assert.Equal((false, false, false, false), Shown(s));
 
-        // After the zombie, a crate: the sets keep the zombie's, and the panel hides the whole group.
+        // Zombie, then crate: the zombie's buttons stay switched on underneath, and the crate's panel hides the row.
         s.Touch(Torso(zombie));
         s.Touch(MapSession.Position(crate));
         Assert.Equal(crate.name, s.data.whatIsSelectedName);
@@ -70,7 +70,7 @@ public class SpecialAttackButtonsTests
     }
 
     [Fact]
-    public void A_player_dashes_into_a_second_person_who_flies_and_bleeds_then_dashes_at_the_wall_and_stops_before_it()
+    public void A_charge_knocks_a_second_person_flying_and_bleeding_and_later_charges_stop_short_of_the_wall()
     {
         using var s = new MapSession();
         var dasher = s.DragOut(People + "HumanButton", new Vector2(-10f, 2.5f));
@@ -99,7 +99,7 @@ public class SpecialAttackButtonsTests
         s.host.Step(60);
         Assert.True(Vector2.Distance(victimStart, Torso(victim)) > 1f);
 
-        // On toward the right wall, dash after dash by the key, until the wall stops it.
+        // Then charge after charge with the key toward the right wall, until the wall check stops one.
         var attacks = dasher.GetComponent<CharacterSpecialAttacksScript>()!;
         for (int dash = 0; dash < 12 && !attacks.dashStoppedByWall; dash++)
         {
