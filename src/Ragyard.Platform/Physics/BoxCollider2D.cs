@@ -25,33 +25,32 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override void BuildShapes(in Affine2 placement, List<Shape> into)
     {
-        var h = sizeValue * 0.5f;
-        var c = offset;
-        // The corners go through the whole placement, so a rotated, sheared or mirrored parent yields
-        // the right parallelogram; a mirror reverses the corners' order, which ToPolygon undoes.
-        Span<Vector2> corners =
-        [
-            placement.TransformPoint(c + new Vector2(-h.X, -h.Y)),
-            placement.TransformPoint(c + new Vector2(h.X, -h.Y)),
-            placement.TransformPoint(c + new Vector2(h.X, h.Y)),
-            placement.TransformPoint(c + new Vector2(-h.X, h.Y)),
-        ];
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(placement, corners);
+        // A mirror reverses the corners' order, which ToPolygon undoes.
         var shape = ShapeGeometry.ToPolygon(corners, placement.Determinant < 0f);
         if (shape != null) into.Add(shape);
     }
 
     internal override void BuildOwnShapes(in Affine2 placement, PhysicsWorld into)
     {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(placement, corners);
+        // Our hull takes either winding, so a mirror needs nothing more.
+        into.AddOwnPolygon(corners);
+    }
+
+    /// <summary>
+    /// The corners go through the whole placement, so a rotated, sheared or mirrored parent yields the
+    /// right parallelogram.
+    /// </summary>
+    void Corners(in Affine2 placement, Span<Vector2> corners)
+    {
         var h = sizeValue * 0.5f;
         var c = offset;
-        // Our hull takes either winding, so a mirror needs nothing more.
-        Span<Vector2> corners =
-        [
-            placement.TransformPoint(c + new Vector2(-h.X, -h.Y)),
-            placement.TransformPoint(c + new Vector2(h.X, -h.Y)),
-            placement.TransformPoint(c + new Vector2(h.X, h.Y)),
-            placement.TransformPoint(c + new Vector2(-h.X, h.Y)),
-        ];
-        into.AddOwnPolygon(corners);
+        corners[0] = placement.TransformPoint(c + new Vector2(-h.X, -h.Y));
+        corners[1] = placement.TransformPoint(c + new Vector2(h.X, -h.Y));
+        corners[2] = placement.TransformPoint(c + new Vector2(h.X, h.Y));
+        corners[3] = placement.TransformPoint(c + new Vector2(-h.X, h.Y));
     }
 }

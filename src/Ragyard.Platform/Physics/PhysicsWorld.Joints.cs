@@ -108,24 +108,17 @@ public sealed partial class PhysicsWorld
                 damping = HingeDamping,
             });
             hinge.builtReference = reference;
-            hinge.builtOwn = own;
-            hinge.builtConnected = connected;
-            own.joints.Add(hinge);
-            connected?.joints.Add(hinge);
-            ApplyLimits(hinge);
-            ApplyMotor(hinge);
-            WakeAndTrack(own);
-            if (connected != null) WakeAndTrack(connected);
-            return;
         }
-
-        var joint = new RevoluteJoint(bodyA, bodyB!, anchorA, anchorB, false)
+        else
         {
-            ReferenceAngle = reference,
-            CollideConnected = hinge.enableCollision,
-        };
-        world.Add(joint);
-        hinge.joint = joint;
+            var joint = new RevoluteJoint(bodyA, bodyB!, anchorA, anchorB, false)
+            {
+                ReferenceAngle = reference,
+                CollideConnected = hinge.enableCollision,
+            };
+            world.Add(joint);
+            hinge.joint = joint;
+        }
         hinge.builtOwn = own;
         hinge.builtConnected = connected;
         own.joints.Add(hinge);

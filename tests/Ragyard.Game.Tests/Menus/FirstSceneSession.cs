@@ -84,15 +84,7 @@ internal sealed class FirstSceneSession : IDisposable
     void PressAt(string path, Func<ScreenRect> where)
     {
         scene.ui.Layout(scene.input.screenWidth, scene.input.screenHeight);
-        var target = At(path);
-        var at = CentreOf(where());
-        host.PointerDown(at);
-        Step();
-        var under = scene.ui.objectUnderPointer;
-        bool onTarget = under != null && (under == target || under.transform.IsChildOf(target.transform));
-        host.PointerUp();
-        Step();
-        Assert.True(onTarget, $"{path}: the pointer at {at} is on {under?.path ?? "nothing"}");
+        PointerPress.On(host, At(path), CentreOf(where()), path);
     }
 
     /// <summary>Opens the dropdown at <paramref name="path"/> and clicks the option with this label.</summary>

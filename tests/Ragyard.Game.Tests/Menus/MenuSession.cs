@@ -63,15 +63,7 @@ internal sealed class MenuSession : IDisposable
     /// </summary>
     public void Press(string path)
     {
-        var target = At(path);
-        var at = CentreOf(path);
-        host.PointerDown(at);
-        Step();
-        var under = scene.ui.objectUnderPointer;
-        bool onTarget = under != null && (under == target || under.transform.IsChildOf(target.transform));
-        host.PointerUp();
-        Step();
-        Assert.True(onTarget, $"{path}: the pointer at {at} is on {under?.path ?? "nothing"}");
+        PointerPress.On(host, At(path), CentreOf(path), path);
     }
 
     /// <summary>Where the calls made from now on begin.</summary>

@@ -166,14 +166,6 @@ public class SpecialAttackTests
         return (s, r, a);
     }
 
-    static int Splashes(SceneObject part)
-    {
-        int n = 0;
-        for (int i = 0; i < part.transform.childCount; i++)
-            if (part.transform.GetChild(i).gameObject.GetComponent<ParticleEmitter>() != null) n++;
-        return n;
-    }
-
     [Fact]
     public void A_part_twice_as_far_is_pushed_half_as_hard_and_every_entry_hurts_once()
     {
@@ -210,7 +202,7 @@ public class SpecialAttackTests
         foreach (var p in parts)
         {
             Assert.Equal(93, p.health.ragdollPartCurrentHealth);
-            Assert.Equal(1, Splashes(p.ball));
+            Assert.Equal(1, WeaponStage.Splashes(p.ball));
         }
 
         // Out of the box and in again: a second hit.
@@ -220,7 +212,7 @@ public class SpecialAttackTests
         a.OnHittingBoxEnter(collider);
         Assert.Equal(86, first.health.ragdollPartCurrentHealth);
         s.Step();
-        Assert.Equal(2, Splashes(first.ball));
+        Assert.Equal(2, WeaponStage.Splashes(first.ball));
     }
 
     [Fact]

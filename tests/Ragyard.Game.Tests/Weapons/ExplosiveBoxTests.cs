@@ -60,14 +60,6 @@ public class ExplosiveBoxTests
         return parts;
     }
 
-    static int Splashes(SceneObject part)
-    {
-        int n = 0;
-        for (int i = 0; i < part.transform.childCount; i++)
-            if (part.transform.GetChild(i).gameObject.GetComponent<ParticleEmitter>() != null) n++;
-        return n;
-    }
-
     [Fact]
     public void A_part_twice_as_far_gets_half_the_push_scaled_for_ragdolls_and_one_on_the_centre_a_bounded_push_up()
     {
@@ -96,7 +88,7 @@ public class ExplosiveBoxTests
             var v = parts[i].body.velocity;
             Assert.True(Vector2.Distance(expected[i], v) < 1e-3f, $"part {i}: {v}, expected {expected[i]}");
             Assert.Equal(93, parts[i].health.ragdollPartCurrentHealth);
-            Assert.Equal(1, Splashes(parts[i].part));
+            Assert.Equal(1, WeaponStage.Splashes(parts[i].part));
         }
         // A loose object gets the push without the ragdolls' factor.
         Assert.True(Vector2.Distance(new Vector2(0, -1.11111f), looseBody.velocity) < 1e-3f, $"{looseBody.velocity}");
@@ -115,7 +107,7 @@ public class ExplosiveBoxTests
         foreach (var part in r.GetComponentsInChildren<RagdollPartsScript>())
         {
             Assert.Equal(health[part.gameObject.name] - tnt.damage, part.ragdollPartCurrentHealth);
-            Assert.Equal(1, Splashes(part.gameObject));
+            Assert.Equal(1, WeaponStage.Splashes(part.gameObject));
         }
         Assert.Equal(2, WeaponStage.Part(r, "Lower Leg").GetComponents<Collider2D>().Length);
         Assert.True(r.GetComponent<RagdollScript>()!.ragdollIsDead);

@@ -6,6 +6,7 @@ using Ragyard.Game.Tests.Sandbox;
 using Ragyard.Game.Weapons;
 using Ragyard.Platform.Hosting;
 using Ragyard.Platform.Physics;
+using Ragyard.Platform.Rendering;
 using Ragyard.Platform.Scenes;
 
 namespace Ragyard.Game.Tests.Weapons;
@@ -61,6 +62,15 @@ internal sealed class WeaponStage : IDisposable
         ragdoll.transform.Find(right ? Tags.RightLowerArmName : Tags.LeftLowerArmName)!.gameObject;
 
     public static SceneObject Part(SceneObject ragdoll, string name) => ragdoll.transform.Find(name)!.gameObject;
+
+    /// <summary>How many blood splashes (particle emitters) hang on a part.</summary>
+    public static int Splashes(SceneObject part)
+    {
+        int n = 0;
+        for (int i = 0; i < part.transform.childCount; i++)
+            if (part.transform.GetChild(i).gameObject.GetComponent<ParticleEmitter>() != null) n++;
+        return n;
+    }
 
     public static Vector2 Grip(SceneObject ragdoll, bool right) => Hand(ragdoll, right).transform.TransformPoint(Fist);
 
