@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Ragyard.Platform.Physics.Solver;
 
@@ -89,9 +90,9 @@ internal static class Collide
             b.normals[i] = rel.q.Rotate(polyB.normals[i]);
         }
 
-        float sepA = MaxSeparation(polyA, b, out int edgeA);
+        float sepA = MaxSeparation(polyA, Corners.Of(b), out int edgeA);
         if (sepA > margin) return;
-        float sepB = MaxSeparation(b, polyA, out int edgeB);
+        float sepB = MaxSeparation(b, Corners.Of(polyA), out int edgeB);
         if (sepB > margin) return;
 
         bool flip = sepB > sepA + ReferenceTolerance;
@@ -103,7 +104,7 @@ internal static class Collide
     }
 
     /// <summary>The largest over faces of <paramref name="a"/> of the least signed distance of <paramref name="b"/>'s corners from that face.</summary>
-    static float MaxSeparation(in ConvexPolygon a, in ConvexPolygon b, out int edge)
+    static float MaxSeparation(in ConvexPolygon a, in Corners b, out int edge)
     {
         edge = 0;
         float best = float.MinValue;
@@ -111,15 +112,47 @@ internal static class Collide
         {
             var n = a.normals[i];
             var v = a.vertices[i];
-            float least = float.MaxValue;
-            for (int j = 0; j < b.count; j++)
-            {
-                float d = Vector2.Dot(n, b.vertices[j] - v);
-                if (d < least) least = d;
-            }
+            Vector128<float> nx = Vector128.Create(n.X), ny = Vector128.Create(n.Y);
+            Vector128<float> vx = Vector128.Create(v.X), vy = Vector128.Create(v.Y);
+            var d = (b.x0 - vx) * nx + (b.y0 - vy) * ny;
+            if (b.wide) d = Vector128.Min(d, (b.x1 - vx) * nx + (b.y1 - vy) * ny);
+            d = Vector128.Min(d, Vector128.Shuffle(d, Vector128.Create(2, 3, 0, 1)));
+            d = Vector128.Min(d, Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2)));
+            float least = d.ToScalar();
             if (least > best) { best = least; edge = i; }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A polygon's corners as a column of x and a column of y, four to a vector, the last corner
+    /// repeated into the lanes left over: a face's distance to every corner is then a few vector
+    /// operations and a least over the lanes, with no branch to mispredict per corner.
+    /// </summary>
+    struct Corners
+    {
+        public Vector128<float> x0, y0, x1, y1;
+        public bool wide;
+
+        public static Corners Of(in ConvexPolygon p)
+        {
+            int last = p.count - 1;
+            ref readonly var v = ref p.vertices;
+            Vector2 c0 = v[0], c1 = v[Math.Min(1, last)], c2 = v[Math.Min(2, last)], c3 = v[Math.Min(3, last)];
+            var corners = new Corners
+            {
+                x0 = Vector128.Create(c0.X, c1.X, c2.X, c3.X),
+                y0 = Vector128.Create(c0.Y, c1.Y, c2.Y, c3.Y),
+                wide = last >= 4,
+            };
+            if (corners.wide)
+            {
+                Vector2 c4 = v[4], c5 = v[Math.Min(5, last)], c6 = v[Math.Min(6, last)], c7 = v[Math.Min(7, last)];
+                corners.x1 = Vector128.Create(c4.X, c5.X, c6.X, c7.X);
+                corners.y1 = Vector128.Create(c4.Y, c5.Y, c6.Y, c7.Y);
+            }
+            return corners;
+        }
     }
 
     /// <summary>

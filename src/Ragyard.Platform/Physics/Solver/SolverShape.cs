@@ -25,7 +25,13 @@ internal struct ShapeDef
 /// <summary>A circle or a convex polygon fixed to a body, in that body's frame.</summary>
 internal struct SolverShape
 {
+    // What every step reads of every pair comes first, so that it shares the first cache lines.
     public ShapeKind kind;
+    public int body;
+    /// <summary>What the shape covers during this step: its box swept along its body's motion, not fattened.</summary>
+    public Aabb box;
+    /// <summary>The box its proxy has in its tree (fattened in the moving tree): kept here so that a pair's test reads no tree node.</summary>
+    public Aabb fatBox;
     public ConvexPolygon polygon;
     public Vector2 circleCentre;
     public float radius;
@@ -34,11 +40,8 @@ internal struct SolverShape
     public bool isSensor;
     public bool alive;
     public int generation;
-    public int body;
     public int nextShape;
     public int proxy;
-    /// <summary>What the shape covers during this step: its box swept along its body's motion, not fattened.</summary>
-    public Aabb box;
     /// <summary>The proxy lives in the tree of static shapes.</summary>
     public bool inStaticTree;
     /// <summary>Queued to look for new partners in this step's broad phase.</summary>

@@ -37,8 +37,9 @@ internal sealed partial class SolverWorld
                 if (sh.proxy < 0 || sh.inStaticTree) continue;
                 var box = ShapeBox(s, b.pose).Swept(sweep).Grown(turn);
                 sh.box = box;
-                if (movingTree.FatBox(sh.proxy).Contains(box)) continue;
-                movingTree.MoveProxy(sh.proxy, box.Grown(AabbMargin));
+                if (sh.fatBox.Contains(box)) continue;
+                sh.fatBox = box.Grown(AabbMargin);
+                movingTree.MoveProxy(sh.proxy, sh.fatBox);
                 QueueMoved(s);
             }
         }

@@ -171,8 +171,8 @@ internal sealed partial class SolverWorld
         var box = ShapeBox(s, b.pose);
         sh.box = box;
         sh.inStaticTree = b.kind == BodyKind.Static;
-        if (sh.inStaticTree) sh.proxy = staticTree.CreateProxy(box, s);
-        else sh.proxy = movingTree.CreateProxy(box.Grown(AabbMargin), s);
+        sh.fatBox = sh.inStaticTree ? box : box.Grown(AabbMargin);
+        sh.proxy = (sh.inStaticTree ? staticTree : movingTree).CreateProxy(sh.fatBox, s);
         QueueMoved(s);
     }
 
@@ -194,11 +194,11 @@ internal sealed partial class SolverWorld
             if (sh.proxy < 0) continue;
             var box = ShapeBox(s, b.pose);
             sh.box = box;
-            if (sh.inStaticTree) staticTree.MoveProxy(sh.proxy, box);
-            else movingTree.MoveProxy(sh.proxy, box.Grown(AabbMargin));
+            sh.fatBox = sh.inStaticTree ? box : box.Grown(AabbMargin);
+            (sh.inStaticTree ? staticTree : movingTree).MoveProxy(sh.proxy, sh.fatBox);
             QueueMoved(s);
         }
     }
 
-    ref readonly Aabb FatBox(int s) => ref (shapes[s].inStaticTree ? staticTree : movingTree).FatBox(shapes[s].proxy);
+    ref readonly Aabb FatBox(int s) => ref shapes[s].fatBox;
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using static Ragyard.Platform.Physics.Solver.WideContact;
 
 namespace Ragyard.Platform.Physics.Solver;
@@ -14,11 +17,37 @@ internal static class WideContactSolver
 
     struct Side
     {
-        public Vector<float> vx, vy, w, dpx, dpy, qc, qs;
+        public Vector<float> vx, vy, w, invMass, dpx, dpy, qc, qs;
     }
+
+    /// <summary>
+    /// Eight lanes and a body state whose first eight numbers are what a side needs (velocity, turn,
+    /// inverse mass, moved, turned): each lane's body is then one load, and the eight loads are turned
+    /// into eight columns by shuffles. Lane by lane, the same gather writes each number on its own and
+    /// reads the vectors back through memory, which stalls every load.
+    /// </summary>
+    static readonly bool Transposed = Vector<float>.Count == 8 && Avx.IsSupported && StateStartsWithRow();
+
+    static bool StateStartsWithRow()
+    {
+        BodyState s = default;
+        ref byte start = ref Unsafe.As<BodyState, byte>(ref s);
+        return Unsafe.SizeOf<BodyState>() >= 32
+            && Unsafe.ByteOffset(ref start, ref Unsafe.As<float, byte>(ref s.invMass)) == 12
+            && Unsafe.ByteOffset(ref start, ref Unsafe.As<Vector2, byte>(ref s.dp)) == 16
+            && Unsafe.ByteOffset(ref start, ref Unsafe.As<float, byte>(ref s.dq.s)) == 28;
+    }
+
+    /// <summary>A missing lane reads a body at rest that has not moved.</summary>
+    static readonly Vector256<float> RestRow = Vector256.Create(0f, 0f, 0f, 0f, 0f, 0f, 1f, 0f);
 
     static void Gather(BodyState[] states, int[] lanes, int offset, out Side side)
     {
+        if (Transposed)
+        {
+            GatherRows(states, lanes, offset, out side);
+            return;
+        }
         side = default;
         side.qc = Vector<float>.One;
         for (int k = 0; k < W; k++)
@@ -29,6 +58,7 @@ internal static class WideContactSolver
             Lane(ref side.vx, k) = s.v.X;
             Lane(ref side.vy, k) = s.v.Y;
             Lane(ref side.w, k) = s.w;
+            Lane(ref side.invMass, k) = s.invMass;
             Lane(ref side.dpx, k) = s.dp.X;
             Lane(ref side.dpy, k) = s.dp.Y;
             Lane(ref side.qc, k) = s.dq.c;
@@ -36,8 +66,49 @@ internal static class WideContactSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Row(BodyState[] states, int i)
+        => i >= 0 ? Vector256.LoadUnsafe(ref Unsafe.As<BodyState, float>(ref states[i])) : RestRow;
+
+    static void GatherRows(BodyState[] states, int[] lanes, int offset, out Side side)
+    {
+        var l = lanes.AsSpan(offset, 8);
+        Vector256<float> r0 = Row(states, l[0]), r1 = Row(states, l[1]), r2 = Row(states, l[2]), r3 = Row(states, l[3]);
+        Vector256<float> r4 = Row(states, l[4]), r5 = Row(states, l[5]), r6 = Row(states, l[6]), r7 = Row(states, l[7]);
+        // Pairs of rows interleaved, then quarters, then the halves of rows 0-3 and 4-7 joined.
+        var t0 = Avx.UnpackLow(r0, r1);
+        var t1 = Avx.UnpackHigh(r0, r1);
+        var t2 = Avx.UnpackLow(r2, r3);
+        var t3 = Avx.UnpackHigh(r2, r3);
+        var t4 = Avx.UnpackLow(r4, r5);
+        var t5 = Avx.UnpackHigh(r4, r5);
+        var t6 = Avx.UnpackLow(r6, r7);
+        var t7 = Avx.UnpackHigh(r6, r7);
+        var u0 = Avx.Shuffle(t0, t2, 0x44);
+        var u1 = Avx.Shuffle(t0, t2, 0xEE);
+        var u2 = Avx.Shuffle(t1, t3, 0x44);
+        var u3 = Avx.Shuffle(t1, t3, 0xEE);
+        var u4 = Avx.Shuffle(t4, t6, 0x44);
+        var u5 = Avx.Shuffle(t4, t6, 0xEE);
+        var u6 = Avx.Shuffle(t5, t7, 0x44);
+        var u7 = Avx.Shuffle(t5, t7, 0xEE);
+        side.vx = Avx.Permute2x128(u0, u4, 0x20).AsVector();
+        side.dpx = Avx.Permute2x128(u0, u4, 0x31).AsVector();
+        side.vy = Avx.Permute2x128(u1, u5, 0x20).AsVector();
+        side.dpy = Avx.Permute2x128(u1, u5, 0x31).AsVector();
+        side.w = Avx.Permute2x128(u2, u6, 0x20).AsVector();
+        side.qc = Avx.Permute2x128(u2, u6, 0x31).AsVector();
+        side.invMass = Avx.Permute2x128(u3, u7, 0x20).AsVector();
+        side.qs = Avx.Permute2x128(u3, u7, 0x31).AsVector();
+    }
+
     static void Scatter(BodyState[] states, int[] lanes, int offset, ref Side side)
     {
+        if (Transposed)
+        {
+            ScatterRows(states, lanes, offset, ref side);
+            return;
+        }
         for (int k = 0; k < W; k++)
         {
             int i = lanes[offset + k];
@@ -46,6 +117,38 @@ internal static class WideContactSolver
             s.v = new Vector2(Lane(ref side.vx, k), Lane(ref side.vy, k));
             s.w = Lane(ref side.w, k);
         }
+    }
+
+    /// <summary>Velocity, turn and the inverse mass as gathered: the first four numbers of each lane's body, one store each.</summary>
+    static void ScatterRows(BodyState[] states, int[] lanes, int offset, ref Side side)
+    {
+        var l = lanes.AsSpan(offset, 8);
+        var vx = side.vx.AsVector256();
+        var vy = side.vy.AsVector256();
+        var w = side.w.AsVector256();
+        var m = side.invMass.AsVector256();
+        var a0 = Avx.UnpackLow(vx, vy);
+        var a1 = Avx.UnpackHigh(vx, vy);
+        var b0 = Avx.UnpackLow(w, m);
+        var b1 = Avx.UnpackHigh(w, m);
+        var r04 = Avx.Shuffle(a0, b0, 0x44);
+        var r15 = Avx.Shuffle(a0, b0, 0xEE);
+        var r26 = Avx.Shuffle(a1, b1, 0x44);
+        var r37 = Avx.Shuffle(a1, b1, 0xEE);
+        Store(states, l[0], r04.GetLower());
+        Store(states, l[1], r15.GetLower());
+        Store(states, l[2], r26.GetLower());
+        Store(states, l[3], r37.GetLower());
+        Store(states, l[4], r04.GetUpper());
+        Store(states, l[5], r15.GetUpper());
+        Store(states, l[6], r26.GetUpper());
+        Store(states, l[7], r37.GetUpper());
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Store(BodyState[] states, int i, Vector128<float> row)
+    {
+        if (i >= 0) row.StoreUnsafe(ref Unsafe.As<BodyState, float>(ref states[i]));
     }
 
     public static void WarmStart(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
