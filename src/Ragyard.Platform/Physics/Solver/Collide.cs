@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Ragyard.Platform.Physics.Solver;
@@ -76,13 +77,15 @@ internal static class Collide
     }
 
     /// <summary>Two polygons: the face of least overlap (or largest gap) of either, and the other's edge clipped against it.</summary>
+    [SkipLocalsInit]
     public static void Polygons(in ConvexPolygon polyA, in Pose xfA, in ConvexPolygon polyB, in Pose xfB, float margin, ref Manifold m)
     {
         m.count = 0;
         // Work in A's frame: B's corners and normals moved there.
         var rel = new Pose(xfA.q.InverseRotate(xfB.p - xfA.p), new Rotation(
             xfA.q.c * xfB.q.c + xfA.q.s * xfB.q.s, xfA.q.c * xfB.q.s - xfA.q.s * xfB.q.c));
-        ConvexPolygon b = default;
+        // Every corner and normal up to the count is written before it is read.
+        Unsafe.SkipInit(out ConvexPolygon b);
         b.count = polyB.count;
         for (int i = 0; i < polyB.count; i++)
         {
@@ -115,9 +118,9 @@ internal static class Collide
             Vector128<float> nx = Vector128.Create(n.X), ny = Vector128.Create(n.Y);
             Vector128<float> vx = Vector128.Create(v.X), vy = Vector128.Create(v.Y);
             var d = (b.x0 - vx) * nx + (b.y0 - vy) * ny;
-            if (b.wide) d = Vector128.Min(d, (b.x1 - vx) * nx + (b.y1 - vy) * ny);
-            d = Vector128.Min(d, Vector128.Shuffle(d, Vector128.Create(2, 3, 0, 1)));
-            d = Vector128.Min(d, Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2)));
+            if (b.wide) d = Vector128.MinNative(d, (b.x1 - vx) * nx + (b.y1 - vy) * ny);
+            d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(2, 3, 0, 1)));
+            d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2)));
             float least = d.ToScalar();
             if (least > best) { best = least; edge = i; }
         }

@@ -5,7 +5,10 @@ namespace Ragyard.Platform.Physics.Solver;
 // The step: collide once, prepare once, sub-steps with relax, restitution, store, finalise, sleep, sensors.
 internal sealed partial class SolverWorld
 {
-    /// <summary>Colours tried for each contact; a contact whose bodies already have every one goes to the overflow.</summary>
+    /// <summary>
+    /// Colours tried for each contact; a contact whose bodies already have every one goes to the
+    /// overflow. At most 32: a body's colours are the bits of one word.
+    /// </summary>
     const int ColourCount = 24;
 
     int[] awakeList = new int[64];
@@ -52,8 +55,8 @@ internal sealed partial class SolverWorld
     int[] jointOrder = new int[64];
     int jointSolveCount;
 
-    // Colouring: per colour a bit per body slot; per solvable contact its colour.
-    readonly ulong[][] colourBits = new ulong[ColourCount][];
+    // Colouring: per body slot a bit per colour it is already in; per solvable contact its colour.
+    uint[] bodyColours = new uint[64];
     int[] solvable = new int[64], colourOf = new int[64];
     readonly int[] colourSizes = new int[ColourCount + 1];
     ContactConstraint scratch;
@@ -191,12 +194,8 @@ internal sealed partial class SolverWorld
     /// </summary>
     void ColourAndPrepareContacts()
     {
-        int words = (bodyCount + 63) >> 6;
-        for (int c = 0; c < ColourCount; c++)
-        {
-            if (colourBits[c] == null || colourBits[c].Length < words) colourBits[c] = new ulong[Math.Max(words, 16) * 2];
-            else Array.Clear(colourBits[c], 0, words);
-        }
+        if (bodyColours.Length < bodyCount) bodyColours = new uint[Math.Max(bodyCount, bodyColours.Length * 2)];
+        else Array.Clear(bodyColours, 0, bodyCount);
         Array.Clear(colourSizes);
 
         int count = 0;
@@ -217,16 +216,13 @@ internal sealed partial class SolverWorld
             int colour = ColourCount;
             if (wideSolving)
             {
-                int ia = aMoves ? ct.bodyA : -1, ib = bMoves ? ct.bodyB : -1;
-                for (int k = 0; k < ColourCount; k++)
+                uint taken = (aMoves ? bodyColours[ct.bodyA] : 0u) | (bMoves ? bodyColours[ct.bodyB] : 0u);
+                int free = BitOperations.TrailingZeroCount(~taken);
+                if (free < ColourCount)
                 {
-                    var bits = colourBits[k];
-                    if (ia >= 0 && (bits[ia >> 6] & (1UL << ia)) != 0) continue;
-                    if (ib >= 0 && (bits[ib >> 6] & (1UL << ib)) != 0) continue;
-                    if (ia >= 0) bits[ia >> 6] |= 1UL << ia;
-                    if (ib >= 0) bits[ib >> 6] |= 1UL << ib;
-                    colour = k;
-                    break;
+                    colour = free;
+                    if (aMoves) bodyColours[ct.bodyA] |= 1u << free;
+                    if (bMoves) bodyColours[ct.bodyB] |= 1u << free;
                 }
             }
             solvable[count] = c;
