@@ -160,7 +160,11 @@ public sealed partial class PhysicsWorld
     void WritePose(Rigidbody2D rb)
     {
         var t = rb.transform;
-        if (own != null) t.SetWorldPoseFromPhysics(own.GetPosition(rb.handle), own.GetAngle(rb.handle) * AetherMath.RadToDeg);
+        if (own != null)
+        {
+            ref readonly var b = ref own.Body(rb.handle);
+            t.SetWorldPoseFromPhysics(b.pose.p, b.angle * AetherMath.RadToDeg);
+        }
         else t.SetWorldPoseFromPhysics(rb.body!.Position.ToNumerics(), rb.body.Rotation * AetherMath.RadToDeg);
         // A body below this one that is not moving itself would be dragged along by the transform
         // hierarchy; it owns its pose, so it is put back where its body is.

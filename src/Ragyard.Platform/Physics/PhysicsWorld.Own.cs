@@ -226,15 +226,17 @@ public sealed partial class PhysicsWorld
 
     bool IsOwnFinite(BodyHandle h)
     {
-        var p = Own.GetPosition(h);
-        var v = Own.GetLinearVelocity(h);
-        return float.IsFinite(p.X + p.Y + Own.GetAngle(h) + v.X + v.Y + Own.GetAngularVelocity(h));
+        ref readonly var b = ref Own.Body(h);
+        var p = b.pose.p;
+        var v = b.velocity;
+        return float.IsFinite(p.X + p.Y + b.angle + v.X + v.Y + b.angularVelocity);
     }
 
     void RememberOwnPose(Rigidbody2D rb)
     {
-        rb.finitePosition = Own.GetPosition(rb.handle);
-        rb.finiteAngle = Own.GetAngle(rb.handle);
+        ref readonly var b = ref Own.Body(rb.handle);
+        rb.finitePosition = b.pose.p;
+        rb.finiteAngle = b.angle;
         rb.hasFinitePose = true;
     }
 
