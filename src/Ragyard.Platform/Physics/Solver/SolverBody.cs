@@ -34,6 +34,7 @@ internal struct BodyDef
 /// </summary>
 internal struct SolverBody
 {
+    // From the pose to `enabled`: what the narrow phase reads of both bodies of every pair, kept first.
     public Pose pose;
     public Vector2 centre;
     public Vector2 localCentre;
@@ -41,6 +42,12 @@ internal struct SolverBody
     public float angle;
     public Vector2 velocity;
     public float angularVelocity;
+    /// <summary>The furthest any of its shapes reaches from the centre of mass: how fast turning moves a surface.</summary>
+    public float extent;
+    public BodyKind kind;
+    public bool fixedRotation, allowSleep, awake, alive;
+    /// <summary>False takes the body out of the world without destroying it: no shapes in the trees, no contacts, no motion, its joints idle.</summary>
+    public bool enabled;
     public Vector2 force;
     public float torque;
     public float mass, invMass, inertia, invInertia;
@@ -49,12 +56,6 @@ internal struct SolverBody
     public float gravityScale, linearDamping, angularDamping;
     /// <summary>Seconds this body has moved slower than the sleep speeds.</summary>
     public float sleepTime;
-    /// <summary>The furthest any of its shapes reaches from the centre of mass: how fast turning moves a surface.</summary>
-    public float extent;
-    public BodyKind kind;
-    public bool fixedRotation, allowSleep, awake, alive;
-    /// <summary>False takes the body out of the world without destroying it: no shapes in the trees, no contacts, no motion, its joints idle.</summary>
-    public bool enabled;
     public int generation;
     public int shapeList;
     /// <summary>First contact edge (contact slot × 2 + side), -1 for none.</summary>

@@ -128,24 +128,31 @@ internal sealed partial class SolverWorld
             ref var ba = ref bodies[ct.bodyA];
             ref var bb = ref bodies[ct.bodyB];
             if (!ba.awake && !bb.awake) continue;
-            if (!FatBox(ct.shapeA).Overlaps(FatBox(ct.shapeB)))
+            ref var sa = ref shapes[ct.shapeA];
+            ref var sb = ref shapes[ct.shapeB];
+            if (!sa.fatBox.Overlaps(sb.fatBox))
             {
                 DestroyContactAt(c);
+                continue;
+            }
+            ref var m = ref ct.manifold;
+            // Boxes that cover each shape's whole motion this step and still keep apart: no point can form.
+            if (!sa.box.Grown(SpeculativeDistance).Overlaps(sb.box))
+            {
+                m.count = 0;
+                ct.touching = false;
                 continue;
             }
             // How far the two surfaces can close in this step: their relative speed, turning included.
             float closing = (bb.velocity - ba.velocity).Length() + MathF.Abs(ba.angularVelocity) * ba.extent + MathF.Abs(bb.angularVelocity) * bb.extent;
             float margin = SpeculativeDistance + closing * dt;
 
-            ref var m = ref ct.manifold;
             // Last step's points, for their impulses: two ids and four numbers, not the whole manifold.
             int oldCount = m.count;
             ushort id0 = m.points[0].id, id1 = m.points[1].id;
             float n0 = m.points[0].normalImpulse, t0 = m.points[0].tangentImpulse;
             float n1 = m.points[1].normalImpulse, t1 = m.points[1].tangentImpulse;
-            // Boxes that cover each shape's whole motion this step and still keep apart: no point can form.
-            if (shapes[ct.shapeA].box.Grown(SpeculativeDistance).Overlaps(shapes[ct.shapeB].box)) Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m);
-            else m.count = 0;
+            Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m);
             for (int k = 0; k < m.count; k++)
             {
                 ref var p = ref m.points[k];

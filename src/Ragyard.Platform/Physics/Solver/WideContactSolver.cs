@@ -70,6 +70,7 @@ internal static class WideContactSolver
     static Vector256<float> Row(BodyState[] states, int i)
         => i >= 0 ? Vector256.LoadUnsafe(ref Unsafe.As<BodyState, float>(ref states[i])) : RestRow;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void GatherRows(BodyState[] states, int[] lanes, int offset, out Side side)
     {
         var l = lanes.AsSpan(offset, 8);
@@ -120,6 +121,7 @@ internal static class WideContactSolver
     }
 
     /// <summary>Velocity, turn and the inverse mass as gathered: the first four numbers of each lane's body, one store each.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void ScatterRows(BodyState[] states, int[] lanes, int offset, ref Side side)
     {
         var l = lanes.AsSpan(offset, 8);
@@ -163,6 +165,7 @@ internal static class WideContactSolver
         Scatter(states, lanesB, offset, ref b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Apply(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> px, Vector<float> py)
     {
         a.vx -= c.mA * px;
@@ -227,6 +230,7 @@ internal static class WideContactSolver
     }
 
     /// <summary>What a point's normal velocity is driven to (see ContactSolver.Target).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Target(in Side a, in Side b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
         Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> baseSeparation,
         Vector<float> inv, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse, Vector<float> maxBias,
@@ -254,6 +258,7 @@ internal static class WideContactSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector<float> NormalSpeed(in Side a, in Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy)
     {
         var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
@@ -262,6 +267,7 @@ internal static class WideContactSolver
     }
 
     /// <summary>The two-point complementarity problem lane by lane, the cases in ContactSolver.PairLcp's order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void PairLcp(Vector<float> a11, Vector<float> a22, Vector<float> a12, Vector<float> b1, Vector<float> b2,
         Vector<float> l1, Vector<float> l2, out Vector<float> x1, out Vector<float> x2)
     {
@@ -281,6 +287,7 @@ internal static class WideContactSolver
             Vector.ConditionalSelect(secondOnly, second, Vector.ConditionalSelect(neither, zero, l2))));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Friction(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
         Vector<float> tangentMass, Vector<float> normalImpulse, ref Vector<float> tangentImpulse)
     {
