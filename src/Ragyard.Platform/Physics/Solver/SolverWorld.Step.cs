@@ -290,6 +290,27 @@ internal sealed partial class SolverWorld
         }
     }
 
+    /// <summary>
+    /// This step's wide batches in which two lanes move the same dynamic body. The wide solver writes
+    /// each lane's bodies back as a whole, so such a batch would lose one lane's impulses: there must be none.
+    /// </summary>
+    internal int BatchesSharingABody()
+    {
+        int lanes = Vector<float>.Count, shared = 0;
+        for (int k = 0; k < wideCount; k++)
+        {
+            bool found = false;
+            for (int x = k * lanes; x < (k + 1) * lanes && !found; x++)
+                for (int y = x + 1; y < (k + 1) * lanes && !found; y++)
+                    found = Moves(wideA[x]) && (wideA[x] == wideA[y] || wideA[x] == wideB[y])
+                        || Moves(wideB[x]) && (wideB[x] == wideA[y] || wideB[x] == wideB[y]);
+            if (found) shared++;
+        }
+        return shared;
+
+        bool Moves(int body) => body >= 0 && bodies[body].kind == BodyKind.Dynamic;
+    }
+
     /// <summary>Whether a contact closes faster than the speed at which restitution begins: a landing, a hit.</summary>
     static bool Closing(in ContactConstraint cc)
     {

@@ -54,14 +54,19 @@ public class SolverStabilityTests
         var joints = new List<JointHandle>();
         for (int r = 0; r < 100; r++) joints.AddRange(Ragdoll(world, PileOrigin(r)).joints);
         float worst = 0f;
+        int sharing = 0;
         // Six seconds: the top row falls 33 m and lands on the others; the stretch comes with the landings.
         for (int i = 0; i < 60 * 6; i++)
         {
             world.Step(Dt);
             worst = MathF.Max(worst, MaxJointGap(world, joints));
+            sharing += world.BatchesSharingABody();
         }
         Assert.True(worst < 0.05f, $"a joint stretched {worst:0.000} m");
         Assert.True(world.contactCount > 1000, "the ragdolls did not pile up");
+        // The pile is solved wide, and no batch of contacts moves one body from two lanes.
+        Assert.True(world.colouredContacts > 1000 && world.coloursUsed > 4, $"{world.colouredContacts} contacts in {world.coloursUsed} colours");
+        Assert.Equal(0, sharing);
     }
 
     [Fact]
