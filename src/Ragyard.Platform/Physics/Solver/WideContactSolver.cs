@@ -76,23 +76,9 @@ internal static class WideContactSolver
         var l = lanes.AsSpan(offset, 8);
         Vector256<float> r0 = Row(states, l[0]), r1 = Row(states, l[1]), r2 = Row(states, l[2]), r3 = Row(states, l[3]);
         Vector256<float> r4 = Row(states, l[4]), r5 = Row(states, l[5]), r6 = Row(states, l[6]), r7 = Row(states, l[7]);
-        // Pairs of rows interleaved, then quarters, then the halves of rows 0-3 and 4-7 joined.
-        var t0 = Avx.UnpackLow(r0, r1);
-        var t1 = Avx.UnpackHigh(r0, r1);
-        var t2 = Avx.UnpackLow(r2, r3);
-        var t3 = Avx.UnpackHigh(r2, r3);
-        var t4 = Avx.UnpackLow(r4, r5);
-        var t5 = Avx.UnpackHigh(r4, r5);
-        var t6 = Avx.UnpackLow(r6, r7);
-        var t7 = Avx.UnpackHigh(r6, r7);
-        var u0 = Avx.Shuffle(t0, t2, 0x44);
-        var u1 = Avx.Shuffle(t0, t2, 0xEE);
-        var u2 = Avx.Shuffle(t1, t3, 0x44);
-        var u3 = Avx.Shuffle(t1, t3, 0xEE);
-        var u4 = Avx.Shuffle(t4, t6, 0x44);
-        var u5 = Avx.Shuffle(t4, t6, 0xEE);
-        var u6 = Avx.Shuffle(t5, t7, 0x44);
-        var u7 = Avx.Shuffle(t5, t7, 0xEE);
+        // Rows 0-3 and 4-7 each turned into columns inside every half, then the halves joined.
+        Transpose4(r0, r1, r2, r3, out var u0, out var u1, out var u2, out var u3);
+        Transpose4(r4, r5, r6, r7, out var u4, out var u5, out var u6, out var u7);
         side.vx = Avx.Permute2x128(u0, u4, 0x20).AsVector();
         side.dpx = Avx.Permute2x128(u0, u4, 0x31).AsVector();
         side.vy = Avx.Permute2x128(u1, u5, 0x20).AsVector();
@@ -129,14 +115,8 @@ internal static class WideContactSolver
         var vy = side.vy.AsVector256();
         var w = side.w.AsVector256();
         var m = side.invMass.AsVector256();
-        var a0 = Avx.UnpackLow(vx, vy);
-        var a1 = Avx.UnpackHigh(vx, vy);
-        var b0 = Avx.UnpackLow(w, m);
-        var b1 = Avx.UnpackHigh(w, m);
-        var r04 = Avx.Shuffle(a0, b0, 0x44);
-        var r15 = Avx.Shuffle(a0, b0, 0xEE);
-        var r26 = Avx.Shuffle(a1, b1, 0x44);
-        var r37 = Avx.Shuffle(a1, b1, 0xEE);
+        // Each half of the four columns turned into four rows: lanes 0-3 low, 4-7 high.
+        Transpose4(vx, vy, w, m, out var r04, out var r15, out var r26, out var r37);
         Store(states, l[0], r04.GetLower());
         Store(states, l[1], r15.GetLower());
         Store(states, l[2], r26.GetLower());
@@ -145,6 +125,24 @@ internal static class WideContactSolver
         Store(states, l[5], r15.GetUpper());
         Store(states, l[6], r26.GetUpper());
         Store(states, l[7], r37.GetUpper());
+    }
+
+    /// <summary>
+    /// Four vectors read as a 4 × 4 block in each 128-bit half and transposed there: the k-th output
+    /// holds the k-th number of each input, low half from the low halves, high from the high.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Transpose4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d,
+        out Vector256<float> o0, out Vector256<float> o1, out Vector256<float> o2, out Vector256<float> o3)
+    {
+        var ab0 = Avx.UnpackLow(a, b);
+        var ab1 = Avx.UnpackHigh(a, b);
+        var cd0 = Avx.UnpackLow(c, d);
+        var cd1 = Avx.UnpackHigh(c, d);
+        o0 = Avx.Shuffle(ab0, cd0, 0x44);
+        o1 = Avx.Shuffle(ab0, cd0, 0xEE);
+        o2 = Avx.Shuffle(ab1, cd1, 0x44);
+        o3 = Avx.Shuffle(ab1, cd1, 0xEE);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
