@@ -78,8 +78,6 @@ internal sealed class DynamicTree
         nodeCount--;
     }
 
-    public ref readonly Aabb FatBox(int proxy) => ref nodes[proxy].box;
-
     public int Item(int proxy) => nodes[proxy].item;
 
     public int CreateProxy(in Aabb fatBox, int item)

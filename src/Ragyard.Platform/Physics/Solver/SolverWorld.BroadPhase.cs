@@ -68,7 +68,7 @@ internal sealed partial class SolverWorld
             sh.moved = false;
             if (!sh.alive || sh.proxy < 0 || sh.isSensor) continue;
             finder.shape = s;
-            var box = FatBox(s);
+            var box = sh.fatBox;
             movingTree.Query(box, ref finder);
             if (!sh.inStaticTree) staticTree.Query(box, ref finder);
         }

@@ -73,7 +73,7 @@ internal sealed partial class SolverWorld
         UpdateMass(body);
         WakeIsland(body);
         // A new static shape may appear under sleeping bodies: they wake to feel it.
-        if (bodies[body].kind == BodyKind.Static && shapes[i].proxy >= 0) WakeInBox(movingTree, staticTree.FatBox(shapes[i].proxy));
+        if (bodies[body].kind == BodyKind.Static && shapes[i].proxy >= 0) WakeInBox(movingTree, shapes[i].fatBox);
         return new ShapeHandle(i, sh.generation);
     }
 
@@ -171,8 +171,8 @@ internal sealed partial class SolverWorld
         var box = ShapeBox(s, b.pose);
         sh.box = box;
         sh.inStaticTree = b.kind == BodyKind.Static;
-        sh.fatBox = sh.inStaticTree ? box : box.Grown(AabbMargin);
-        sh.proxy = (sh.inStaticTree ? staticTree : movingTree).CreateProxy(sh.fatBox, s);
+        sh.fatBox = ProxyBox(sh, box);
+        sh.proxy = TreeOf(sh).CreateProxy(sh.fatBox, s);
         QueueMoved(s);
     }
 
@@ -180,7 +180,7 @@ internal sealed partial class SolverWorld
     {
         ref var sh = ref shapes[s];
         if (sh.proxy < 0) return;
-        (sh.inStaticTree ? staticTree : movingTree).DestroyProxy(sh.proxy);
+        TreeOf(sh).DestroyProxy(sh.proxy);
         sh.proxy = -1;
     }
 
@@ -194,11 +194,14 @@ internal sealed partial class SolverWorld
             if (sh.proxy < 0) continue;
             var box = ShapeBox(s, b.pose);
             sh.box = box;
-            sh.fatBox = sh.inStaticTree ? box : box.Grown(AabbMargin);
-            (sh.inStaticTree ? staticTree : movingTree).MoveProxy(sh.proxy, sh.fatBox);
+            sh.fatBox = ProxyBox(sh, box);
+            TreeOf(sh).MoveProxy(sh.proxy, sh.fatBox);
             QueueMoved(s);
         }
     }
 
-    ref readonly Aabb FatBox(int s) => ref shapes[s].fatBox;
+    DynamicTree TreeOf(in SolverShape sh) => sh.inStaticTree ? staticTree : movingTree;
+
+    /// <summary>The box a shape's proxy gets: a static shape never moves, so its box is not fattened.</summary>
+    static Aabb ProxyBox(in SolverShape sh, in Aabb box) => sh.inStaticTree ? box : box.Grown(AabbMargin);
 }

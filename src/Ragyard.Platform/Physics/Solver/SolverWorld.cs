@@ -364,7 +364,7 @@ internal sealed partial class SolverWorld
         {
             CreateProxy(s);
             // Static shapes that come back under sleeping bodies wake them, as new ones do.
-            if (b.kind == BodyKind.Static) WakeInBox(movingTree, staticTree.FatBox(shapes[s].proxy));
+            if (b.kind == BodyKind.Static) WakeInBox(movingTree, shapes[s].fatBox);
         }
         if (b.kind != BodyKind.Static)
         {
