@@ -99,10 +99,11 @@ internal sealed partial class SolverWorld
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
             SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
-            for (int r = 0; r < extraJointPasses; r++) RelaxJoints(h, invH, contactSoft, jointSoft);
+            for (int r = 0; r < extraJointPasses; r++) SolveJoints(h, invH, useBias: false, jointSoft, contactSoft);
         }
         Restitution();
         StoreImpulses();
+        StoreJointImpulses();
         FinalizeBodies(dt);
         if (sleeping) UpdateSleep();
         UpdateSensors();
@@ -185,6 +186,7 @@ internal sealed partial class SolverWorld
             jointOrder[jointSolveCount++] = j;
             JointSolver.Prepare(ref jt, bodies, states, h);
         }
+        BatchJoints(h);
     }
 
     /// <summary>
@@ -334,7 +336,7 @@ internal sealed partial class SolverWorld
 
     void WarmStart()
     {
-        for (int k = 0; k < jointSolveCount; k++) JointSolver.WarmStart(ref joints[jointOrder[k]], states);
+        WarmStartJoints();
         for (int k = 0; k < overflowCount; k++) ContactSolver.WarmStart(ref overflow[k], states);
         int lanes = Vector<float>.Count;
         for (int k = 0; k < wideCount; k++) WideContactSolver.WarmStart(ref wide[k], states, wideA, wideB, k * lanes);
@@ -345,12 +347,7 @@ internal sealed partial class SolverWorld
         for (int k = 0; k < overflowCount; k++) ContactSolver.Solve(ref overflow[k], states, invH, useBias, contactSoft);
         int lanes = Vector<float>.Count;
         for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
-        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, contactSoft);
-    }
-
-    void RelaxJoints(float h, float invH, in Softness contactSoft, in Softness jointSoft)
-    {
-        for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias: false, jointSoft, contactSoft);
+        SolveJoints(h, invH, useBias, jointSoft, contactSoft);
     }
 
     void IntegratePositions(float h)

@@ -26,7 +26,7 @@ internal static class WideContactSolver
     /// into eight columns by shuffles. Lane by lane, the same gather writes each number on its own and
     /// reads the vectors back through memory, which stalls every load.
     /// </summary>
-    static readonly bool Transposed = Vector<float>.Count == 8 && Avx.IsSupported && StateStartsWithRow();
+    internal static readonly bool Transposed = Vector<float>.Count == 8 && Avx.IsSupported && StateStartsWithRow();
 
     static bool StateStartsWithRow()
     {
@@ -67,7 +67,7 @@ internal static class WideContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Row(BodyState[] states, int i)
+    internal static Vector256<float> Row(BodyState[] states, int i)
         => i >= 0 ? Vector256.LoadUnsafe(ref Unsafe.As<BodyState, float>(ref states[i])) : RestRow;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -132,7 +132,7 @@ internal static class WideContactSolver
     /// holds the k-th number of each input, low half from the low halves, high from the high.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Transpose4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d,
+    internal static void Transpose4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d,
         out Vector256<float> o0, out Vector256<float> o1, out Vector256<float> o2, out Vector256<float> o3)
     {
         var ab0 = Avx.UnpackLow(a, b);
@@ -146,7 +146,7 @@ internal static class WideContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Store(BodyState[] states, int i, Vector128<float> row)
+    internal static void Store(BodyState[] states, int i, Vector128<float> row)
     {
         if (i >= 0) row.StoreUnsafe(ref Unsafe.As<BodyState, float>(ref states[i]));
     }

@@ -348,9 +348,9 @@ public class SolverWorldTests
         Assert.Equal((new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f)), (bounds.min, bounds.max));
     }
 
-    static ulong RunPile(bool wide)
+    static ulong RunPile(bool wide, bool wideJoints = true)
     {
-        var world = new SolverWorld { wideSolving = wide };
+        var world = new SolverWorld { wideSolving = wide, wideJoints = wideJoints };
         Ground(world, walls: PitHalfWidth);
         var bodies = new List<BodyHandle>();
         for (int r = 0; r < 30; r++) bodies.AddRange(Ragdoll(world, PileOrigin(r)).bodies);
@@ -365,6 +365,10 @@ public class SolverWorldTests
         Assert.Equal(RunPile(wide: true), RunPile(wide: true));
         Assert.Equal(RunPile(wide: false), RunPile(wide: false));
     }
+
+    [Fact]
+    public void Joints_solved_in_wide_batches_give_the_bits_of_joints_solved_one_by_one()
+        => Assert.Equal(RunPile(wide: true, wideJoints: false), RunPile(wide: true, wideJoints: true));
 
     [Fact]
     public void A_steady_step_allocates_nothing()

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Ragyard.Platform.Physics.Solver;
+
+// Joints solved as many at a time as a vector has lanes, in an order that gives the same numbers as
+// solving them one by one in slot order.
+internal sealed partial class SolverWorld
+{
+    /// <summary>
+    /// Whether the joints are solved in wide batches; off, one by one in slot order. Both give the
+    /// same bits: a batch only ever holds joints that the one-by-one order could have solved in any order.
+    /// </summary>
+    internal bool wideJoints = true;
+
+    WideJoint[] jointBatches = new WideJoint[8];
+    int jointBatchCount;
+    int[] batchJoint = new int[8 * 16], batchA = new int[8 * 16], batchB = new int[8 * 16];
+    bool[] batchWritesA = new bool[8 * 16], batchWritesB = new bool[8 * 16];
+
+    // Per body slot: one more than the level of the last joint seen on it (0: none yet).
+    int[] bodyJointLevel = new int[64];
+    int[] jointLevel = new int[64];
+    int[] levelSizes = new int[16];
+
+    /// <summary>
+    /// Levels the joints of this step and packs each level into wide batches. A joint's level is one
+    /// more than the highest level among the earlier joints (in slot order) that share a dynamic body
+    /// with it. So the joints of a level share no body with each other, and of two joints sharing a body
+    /// the earlier one always has the lower level: solving the levels in turn reads and writes every
+    /// body in the same order as solving the joints one by one, and gives the same bits. Static and
+    /// kinematic bodies are read, never written, so they order nothing. What this buys is independence
+    /// within a level: a chain of joints, each waiting on the last one's bodies, becomes eight chains at once.
+    /// </summary>
+    void BatchJoints(float h)
+    {
+        jointBatchCount = 0;
+        if (!wideJoints || jointSolveCount == 0) return;
+        if (bodyJointLevel.Length < bodyCount) bodyJointLevel = new int[Math.Max(bodyCount, bodyJointLevel.Length * 2)];
+        else Array.Clear(bodyJointLevel, 0, bodyCount);
+        if (jointLevel.Length < jointSolveCount) jointLevel = new int[Math.Max(jointSolveCount, jointLevel.Length * 2)];
+        int levels = 0;
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            ref var jt = ref joints[jointOrder[k]];
+            bool aMoves = bodies[jt.bodyA].kind == BodyKind.Dynamic, bMoves = bodies[jt.bodyB].kind == BodyKind.Dynamic;
+            int level = Math.Max(aMoves ? bodyJointLevel[jt.bodyA] : 0, bMoves ? bodyJointLevel[jt.bodyB] : 0);
+            if (aMoves) bodyJointLevel[jt.bodyA] = level + 1;
+            if (bMoves) bodyJointLevel[jt.bodyB] = level + 1;
+            jointLevel[k] = level;
+            if (level == levels)
+            {
+                if (levels == levelSizes.Length) Array.Resize(ref levelSizes, levels * 2);
+                levelSizes[levels++] = 0;
+            }
+            levelSizes[level]++;
+        }
+
+        // Each level starts a batch of its own; within it, joints keep slot order lane by lane.
+        int lanes = Vector<float>.Count;
+        int batches = 0;
+        for (int l = 0; l < levels; l++)
+        {
+            int size = levelSizes[l];
+            levelSizes[l] = batches * lanes;
+            batches += (size + lanes - 1) / lanes;
+        }
+        if (jointBatches.Length < batches)
+        {
+            int size = Math.Max(batches, jointBatches.Length * 2);
+            jointBatches = new WideJoint[size];
+            batchJoint = new int[size * lanes];
+            batchA = new int[size * lanes];
+            batchB = new int[size * lanes];
+            batchWritesA = new bool[size * lanes];
+            batchWritesB = new bool[size * lanes];
+        }
+        jointBatchCount = batches;
+        for (int slot = 0; slot < batches * lanes; slot++) batchJoint[slot] = -1;
+        for (int k = 0; k < jointSolveCount; k++) batchJoint[levelSizes[jointLevel[k]]++] = jointOrder[k];
+        // Filled batch by batch: a lane's numbers lie in a dozen cache lines of its batch, and levels
+        // scatter neighbouring joints over distant batches.
+        for (int slot = 0; slot < batches * lanes; slot++)
+        {
+            int j = batchJoint[slot];
+            ref var batch = ref jointBatches[slot / lanes];
+            if (j < 0)
+            {
+                batch.Clear(slot % lanes);
+                batchA[slot] = batchB[slot] = -1;
+                batchWritesA[slot] = batchWritesB[slot] = false;
+                continue;
+            }
+            ref var jt = ref joints[j];
+            ref var sa = ref states[jt.bodyA];
+            ref var sb = ref states[jt.bodyB];
+            batch.Set(slot % lanes, jt, h, sa.invMass + sb.invMass, sa.invInertia + sb.invInertia);
+            batchA[slot] = jt.bodyA;
+            batchB[slot] = jt.bodyB;
+            batchWritesA[slot] = bodies[jt.bodyA].kind == BodyKind.Dynamic;
+            batchWritesB[slot] = bodies[jt.bodyB].kind == BodyKind.Dynamic;
+        }
+    }
+
+    void WarmStartJoints()
+    {
+        if (jointBatchCount == 0)
+        {
+            for (int k = 0; k < jointSolveCount; k++) JointSolver.WarmStart(ref joints[jointOrder[k]], states);
+            return;
+        }
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < jointBatchCount; k++)
+            WideJointSolver.WarmStart(ref jointBatches[k], states, batchA, batchB, batchWritesA, batchWritesB, k * lanes);
+    }
+
+    void SolveJoints(float h, float invH, bool useBias, in Softness jointSoft, in Softness limitSoft)
+    {
+        if (jointBatchCount == 0)
+        {
+            for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, limitSoft);
+            return;
+        }
+        int lanes = Vector<float>.Count;
+        for (int k = 0; k < jointBatchCount; k++)
+            WideJointSolver.Solve(ref jointBatches[k], states, batchA, batchB, batchWritesA, batchWritesB, k * lanes, invH, useBias, jointSoft, limitSoft);
+    }
+
+    /// <summary>Gives the batches' accumulated impulses back to their joints, for the next step's warm start.</summary>
+    void StoreJointImpulses()
+    {
+        int lanes = Vector<float>.Count;
+        for (int slot = 0; slot < jointBatchCount * lanes; slot++)
+        {
+            int j = batchJoint[slot];
+            if (j >= 0) jointBatches[slot / lanes].Store(slot % lanes, ref joints[j]);
+        }
+    }
+}
