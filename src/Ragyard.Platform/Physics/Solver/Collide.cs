@@ -76,9 +76,16 @@ internal static class Collide
         m.count = 1;
     }
 
-    /// <summary>Two polygons: the face of least overlap (or largest gap) of either, and the other's edge clipped against it.</summary>
+    /// <summary>
+    /// Two polygons: the face of least overlap (or largest gap) of either, and the other's edge clipped
+    /// against it. <paramref name="apart"/> remembers, from one step to the next, the face that last
+    /// kept the pair apart (0: none; one more than a face of A; that and the most corners a polygon has, for a face of B). Most pairs whose boxes
+    /// overlap do not touch, and the face that parted them last step nearly always still does: one
+    /// face tested instead of all of both. The answer is the same either way, no contact: a face
+    /// with a gap beyond the margin makes the largest gap of its polygon beyond it too.
+    /// </summary>
     [SkipLocalsInit]
-    public static void Polygons(in ConvexPolygon polyA, in Pose xfA, in ConvexPolygon polyB, in Pose xfB, float margin, ref Manifold m)
+    public static void Polygons(in ConvexPolygon polyA, in Pose xfA, in ConvexPolygon polyB, in Pose xfB, float margin, ref Manifold m, ref byte apart)
     {
         m.count = 0;
         // Work in A's frame: B's corners and normals moved there.
@@ -93,10 +100,25 @@ internal static class Collide
             b.normals[i] = rel.q.Rotate(polyB.normals[i]);
         }
 
-        float sepA = MaxSeparation(polyA, Corners.Of(b), out int edgeA);
-        if (sepA > margin) return;
+        var cornersB = Corners.Of(b);
+        int face = apart - 1;
+        if (face >= 0 && face < polyA.count && FaceSeparation(polyA, face, cornersB) > margin) return;
+        face -= ConvexPolygon.MaxVertices;
+        if (face >= 0 && face < b.count && FaceSeparation(b, face, Corners.Of(polyA)) > margin) return;
+
+        float sepA = MaxSeparation(polyA, cornersB, out int edgeA);
+        if (sepA > margin)
+        {
+            apart = (byte)(edgeA + 1);
+            return;
+        }
         float sepB = MaxSeparation(b, Corners.Of(polyA), out int edgeB);
-        if (sepB > margin) return;
+        if (sepB > margin)
+        {
+            apart = (byte)(edgeB + 1 + ConvexPolygon.MaxVertices);
+            return;
+        }
+        apart = 0;
 
         bool flip = sepB > sepA + ReferenceTolerance;
         if (flip) Clip(b, edgeB, polyA, margin, true, ref m);
@@ -113,18 +135,25 @@ internal static class Collide
         float best = float.MinValue;
         for (int i = 0; i < a.count; i++)
         {
-            var n = a.normals[i];
-            var v = a.vertices[i];
-            Vector128<float> nx = Vector128.Create(n.X), ny = Vector128.Create(n.Y);
-            Vector128<float> vx = Vector128.Create(v.X), vy = Vector128.Create(v.Y);
-            var d = (b.x0 - vx) * nx + (b.y0 - vy) * ny;
-            if (b.wide) d = Vector128.MinNative(d, (b.x1 - vx) * nx + (b.y1 - vy) * ny);
-            d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(2, 3, 0, 1)));
-            d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2)));
-            float least = d.ToScalar();
+            float least = FaceSeparation(a, i, b);
             if (least > best) { best = least; edge = i; }
         }
         return best;
+    }
+
+    /// <summary>The least signed distance of <paramref name="b"/>'s corners from face <paramref name="i"/> of <paramref name="a"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float FaceSeparation(in ConvexPolygon a, int i, in Corners b)
+    {
+        var n = a.normals[i];
+        var v = a.vertices[i];
+        Vector128<float> nx = Vector128.Create(n.X), ny = Vector128.Create(n.Y);
+        Vector128<float> vx = Vector128.Create(v.X), vy = Vector128.Create(v.Y);
+        var d = (b.x0 - vx) * nx + (b.y0 - vy) * ny;
+        if (b.wide) d = Vector128.MinNative(d, (b.x1 - vx) * nx + (b.y1 - vy) * ny);
+        d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(2, 3, 0, 1)));
+        d = Vector128.MinNative(d, Vector128.Shuffle(d, Vector128.Create(1, 0, 3, 2)));
+        return d.ToScalar();
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ internal struct SolverContact
     public bool alive;
     /// <summary>The manifold has points: the bodies touch or are about to, and share an island.</summary>
     public bool touching;
+    /// <summary>Between polygons: the face that last kept them apart, tested first (see <see cref="Collide.Polygons"/>).</summary>
+    public byte apart;
     /// <summary>Free slots chain through here.</summary>
     public int nextFree;
 }

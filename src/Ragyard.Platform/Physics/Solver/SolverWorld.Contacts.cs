@@ -152,7 +152,7 @@ internal sealed partial class SolverWorld
             ushort id0 = m.points[0].id, id1 = m.points[1].id;
             float n0 = m.points[0].normalImpulse, t0 = m.points[0].tangentImpulse;
             float n1 = m.points[1].normalImpulse, t1 = m.points[1].tangentImpulse;
-            Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m);
+            Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m, ref ct.apart);
             for (int k = 0; k < m.count; k++)
             {
                 ref var p = ref m.points[k];
@@ -173,13 +173,13 @@ internal sealed partial class SolverWorld
         }
     }
 
-    void Narrow(int a, in Pose xa, int b, in Pose xb, float margin, ref Manifold m)
+    void Narrow(int a, in Pose xa, int b, in Pose xb, float margin, ref Manifold m, ref byte apart)
     {
         ref var sa = ref shapes[a];
         ref var sb = ref shapes[b];
         if (sa.kind == ShapeKind.Polygon)
         {
-            if (sb.kind == ShapeKind.Polygon) Collide.Polygons(sa.polygon, xa, sb.polygon, xb, margin, ref m);
+            if (sb.kind == ShapeKind.Polygon) Collide.Polygons(sa.polygon, xa, sb.polygon, xb, margin, ref m, ref apart);
             else Collide.PolygonCircle(sa.polygon, xa, xb.Apply(sb.circleCentre), sb.radius, margin, ref m);
         }
         else Collide.Circles(xa.Apply(sa.circleCentre), sa.radius, xb.Apply(sb.circleCentre), sb.radius, margin, ref m);

@@ -348,6 +348,41 @@ public class SolverWorldTests
         Assert.Equal((new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f)), (bounds.min, bounds.max));
     }
 
+    [Fact]
+    public void The_face_remembered_from_last_step_never_changes_what_two_polygons_make()
+    {
+        // A square, a thin plank and a hexagon, each against the others at poses that touch, almost
+        // touch and keep well apart; every remembered face (none, each of A's, each of B's) must give
+        // the manifold that remembering nothing gives.
+        var hexagon = new Vector2[6];
+        for (int i = 0; i < 6; i++) hexagon[i] = 0.4f * new Vector2(MathF.Cos(i * MathF.PI / 3), MathF.Sin(i * MathF.PI / 3));
+        Assert.True(ConvexHull.TryMake(hexagon, out var hex));
+        ConvexPolygon[] shapes = [ConvexPolygon.Box(new Vector2(0.5f, 0.5f)), ConvexPolygon.Box(new Vector2(1f, 0.05f)), hex];
+        var poses = new List<Pose>();
+        foreach (var x in new[] { 0.3f, 0.9f, 1.02f, 1.6f, 3f })
+            foreach (var angle in new[] { 0f, 0.4f, 2.5f })
+                poses.Add(new Pose(new Vector2(x, 0.35f * x), Rotation.FromAngle(angle)));
+        var home = new Pose(Vector2.Zero, Rotation.FromAngle(0.1f));
+        const float margin = 0.04f;
+        foreach (var a in shapes)
+            foreach (var b in shapes)
+                foreach (var pose in poses)
+                {
+                    Manifold expected = default;
+                    byte none = 0;
+                    Collide.Polygons(a, home, b, pose, margin, ref expected, ref none);
+                    for (byte face = 0; face <= 2 * ConvexPolygon.MaxVertices; face++)
+                    {
+                        Manifold m = default;
+                        byte remembered = face;
+                        Collide.Polygons(a, home, b, pose, margin, ref m, ref remembered);
+                        Assert.Equal(expected.count, m.count);
+                        for (int k = 0; k < m.count; k++) Assert.Equal(expected.points[k].point, m.points[k].point);
+                        if (expected.count > 0) Assert.Equal(expected.normal, m.normal);
+                    }
+                }
+    }
+
     static ulong RunPile(bool wide, bool wideJoints = true)
     {
         var world = new SolverWorld { wideSolving = wide, wideJoints = wideJoints };
