@@ -11,7 +11,7 @@ public sealed partial class PhysicsWorld
     // about all the sleeping ones, so a settled sandbox costs nothing per step for what lies still.
     readonly List<Rigidbody2D> awake = new();
     readonly List<Rigidbody2D> moves = new();
-    long[] writeOrder = new long[64];
+    int[] writeOrder = new int[64], writeDepth = new int[64], depthStarts = new int[8];
     bool movableCountDirty = true;
     int movableCount;
 
@@ -116,20 +116,31 @@ public sealed partial class PhysicsWorld
     {
         TrackWokenBodies();
         int n = awake.Count;
-        if (writeOrder.Length < n) writeOrder = new long[Math.Max(n, writeOrder.Length * 2)];
-        bool sorted = true;
-        long previous = long.MinValue;
+        if (writeOrder.Length < n)
+        {
+            writeOrder = new int[Math.Max(n, writeOrder.Length * 2)];
+            writeDepth = new int[writeOrder.Length];
+        }
+        // Shallowest first, and in list order within a depth: a counting sort, as depths are few
+        // (a ragdoll's root and its parts alternate in the list, so it is never in order already).
+        int deepest = 0;
         for (int i = 0; i < n; i++)
         {
-            long key = ((long)Depth(awake[i].transform) << 32) | (uint)i;
-            writeOrder[i] = key;
-            if (key < previous) sorted = false;
-            previous = key;
+            int d = Depth(awake[i].transform);
+            writeDepth[i] = d;
+            if (d > deepest)
+            {
+                deepest = d;
+                if (depthStarts.Length <= deepest + 1) Array.Resize(ref depthStarts, Math.Max(deepest + 2, depthStarts.Length * 2));
+            }
         }
-        if (!sorted) Array.Sort(writeOrder, 0, n);
+        Array.Clear(depthStarts, 0, deepest + 2);
+        for (int i = 0; i < n; i++) depthStarts[writeDepth[i] + 1]++;
+        for (int d = 1; d <= deepest + 1; d++) depthStarts[d] += depthStarts[d - 1];
+        for (int i = 0; i < n; i++) writeOrder[depthStarts[writeDepth[i]]++] = i;
         for (int k = 0; k < n; k++)
         {
-            var rb = awake[(int)(writeOrder[k] & 0xFFFFFFFF)];
+            var rb = awake[writeOrder[k]];
             if (own != null)
             {
                 if (!rb.handle.isNull && rb.simulated && rb.bodyType != RigidbodyType2D.Static && GuardOwnAfterStep(rb)) WritePose(rb);
