@@ -182,6 +182,9 @@ internal static class WideJointSolver
             b.w += b.i * impulse;
         }
 
+        // A batch without springs or motors, the usual one (a ragdoll's hinges have neither), skips
+        // them: their lanes would push nothing.
+        if (!Vector.EqualsAll(j.springOn, zero))
         {
             var c = j.angleAtStart + b.dAngle - a.dAngle;
             var impulse = -j.axialMass * j.springMassScale * (b.w - a.w + j.springBias * c) - j.springImpulseScale * j.spring;
@@ -191,6 +194,7 @@ internal static class WideJointSolver
             b.w += b.i * impulse;
         }
 
+        if (!Vector.EqualsAll(j.motorMost, zero))
         {
             var impulse = -j.axialMass * (b.w - a.w - j.motorSpeed);
             var old = j.motor;
