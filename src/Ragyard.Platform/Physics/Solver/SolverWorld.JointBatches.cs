@@ -77,8 +77,7 @@ internal sealed partial class SolverWorld
         jointBatchCount = batches;
         for (int slot = 0; slot < batches * lanes; slot++) batchJoint[slot] = -1;
         for (int k = 0; k < jointSolveCount; k++) batchJoint[levelSizes[jointLevel[k]]++] = jointOrder[k];
-        // Filled batch by batch: a lane's numbers lie in a dozen cache lines of its batch, and levels
-        // scatter neighbouring joints over distant batches.
+        // Slots first, then the batches in order, each filled whole before the next.
         for (int slot = 0; slot < batches * lanes; slot++)
         {
             int j = batchJoint[slot];
@@ -91,9 +90,9 @@ internal sealed partial class SolverWorld
                 continue;
             }
             ref var jt = ref joints[j];
-            ref var sa = ref states[jt.bodyA];
-            ref var sb = ref states[jt.bodyB];
-            batch.Set(slot % lanes, jt, h, sa.invMass + sb.invMass, sa.invInertia + sb.invInertia);
+            ref readonly var sa = ref states[jt.bodyA];
+            ref readonly var sb = ref states[jt.bodyB];
+            batch.Set(slot % lanes, jt, h, sa.invInertia + sb.invInertia);
             batchA[slot] = jt.bodyA;
             batchB[slot] = jt.bodyB;
             batchWritesA[slot] = bodies[jt.bodyA].kind == BodyKind.Dynamic;

@@ -18,7 +18,7 @@ internal struct WideJoint
     public Vector<float> linearX, linearY, spring, motor, lowerImpulse, upperImpulse;
 
     /// <summary>Puts one prepared joint into a lane.</summary>
-    public void Set(int lane, in SolverJoint j, float h, float invMassSum, float invInertiaSum)
+    public void Set(int lane, in SolverJoint j, float h, float invInertiaSum)
     {
         Lane(ref frameAx, lane) = j.frameA.X;
         Lane(ref frameAy, lane) = j.frameA.Y;
