@@ -14,8 +14,9 @@ internal sealed partial class SolverWorld
 
     WideJoint[] jointBatches = new WideJoint[8];
     int jointBatchCount;
+    // Per lane: the joint, the bodies read, and the bodies written back (-1 for a static or kinematic one).
     int[] batchJoint = new int[8 * 16], batchA = new int[8 * 16], batchB = new int[8 * 16];
-    bool[] batchWritesA = new bool[8 * 16], batchWritesB = new bool[8 * 16];
+    int[] batchWritesA = new int[8 * 16], batchWritesB = new int[8 * 16];
 
     // Per body slot: one more than the level of the last joint seen on it (0: none yet).
     int[] bodyJointLevel = new int[64];
@@ -71,8 +72,8 @@ internal sealed partial class SolverWorld
             batchJoint = new int[size * lanes];
             batchA = new int[size * lanes];
             batchB = new int[size * lanes];
-            batchWritesA = new bool[size * lanes];
-            batchWritesB = new bool[size * lanes];
+            batchWritesA = new int[size * lanes];
+            batchWritesB = new int[size * lanes];
         }
         jointBatchCount = batches;
         for (int slot = 0; slot < batches * lanes; slot++) batchJoint[slot] = -1;
@@ -85,8 +86,7 @@ internal sealed partial class SolverWorld
             if (j < 0)
             {
                 batch.Clear(slot % lanes);
-                batchA[slot] = batchB[slot] = -1;
-                batchWritesA[slot] = batchWritesB[slot] = false;
+                batchA[slot] = batchB[slot] = batchWritesA[slot] = batchWritesB[slot] = -1;
                 continue;
             }
             ref var jt = ref joints[j];
@@ -95,8 +95,8 @@ internal sealed partial class SolverWorld
             batch.Set(slot % lanes, jt, h, sa.invInertia + sb.invInertia);
             batchA[slot] = jt.bodyA;
             batchB[slot] = jt.bodyB;
-            batchWritesA[slot] = bodies[jt.bodyA].kind == BodyKind.Dynamic;
-            batchWritesB[slot] = bodies[jt.bodyB].kind == BodyKind.Dynamic;
+            batchWritesA[slot] = bodies[jt.bodyA].kind == BodyKind.Dynamic ? jt.bodyA : -1;
+            batchWritesB[slot] = bodies[jt.bodyB].kind == BodyKind.Dynamic ? jt.bodyB : -1;
         }
     }
 

@@ -2,155 +2,18 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
+using static Ragyard.Platform.Physics.Solver.BodyRows;
 using static Ragyard.Platform.Physics.Solver.WideContact;
 
 namespace Ragyard.Platform.Physics.Solver;
 
 /// <summary>
 /// The contact solver eight (or however many lanes the machine has) contacts at a time. The bodies'
-/// velocities are gathered lane by lane from the state array, solved as vectors, and scattered back;
-/// no two lanes of one batch share a dynamic body, so no lane overwrites another's result.
+/// velocities are gathered from the state array (<see cref="BodyRows"/>), solved as vectors, and
+/// scattered back; no two lanes of one batch share a dynamic body, so no lane overwrites another's result.
 /// </summary>
 internal static class WideContactSolver
 {
-    static readonly int W = Vector<float>.Count;
-
-    struct Side
-    {
-        public Vector<float> vx, vy, w, invMass, dpx, dpy, qc, qs;
-    }
-
-    /// <summary>
-    /// Eight lanes and a body state whose first eight numbers are what a side needs (velocity, turn,
-    /// inverse mass, moved, turned): each lane's body is then one load, and the eight loads are turned
-    /// into eight columns by shuffles. Lane by lane, the same gather writes each number on its own and
-    /// reads the vectors back through memory, which stalls every load.
-    /// </summary>
-    internal static readonly bool Transposed = Vector<float>.Count == 8 && Avx.IsSupported && StateStartsWithRow();
-
-    static bool StateStartsWithRow()
-    {
-        BodyState s = default;
-        ref byte start = ref Unsafe.As<BodyState, byte>(ref s);
-        return Unsafe.SizeOf<BodyState>() >= 32
-            && Unsafe.ByteOffset(ref start, ref Unsafe.As<float, byte>(ref s.invMass)) == 12
-            && Unsafe.ByteOffset(ref start, ref Unsafe.As<Vector2, byte>(ref s.dp)) == 16
-            && Unsafe.ByteOffset(ref start, ref Unsafe.As<float, byte>(ref s.dq.s)) == 28;
-    }
-
-    /// <summary>A missing lane reads a body at rest that has not moved.</summary>
-    static readonly Vector256<float> RestRow = Vector256.Create(0f, 0f, 0f, 0f, 0f, 0f, 1f, 0f);
-
-    static void Gather(BodyState[] states, int[] lanes, int offset, out Side side)
-    {
-        if (Transposed)
-        {
-            GatherRows(states, lanes, offset, out side);
-            return;
-        }
-        side = default;
-        side.qc = Vector<float>.One;
-        for (int k = 0; k < W; k++)
-        {
-            int i = lanes[offset + k];
-            if (i < 0) continue;
-            ref var s = ref states[i];
-            Lane(ref side.vx, k) = s.v.X;
-            Lane(ref side.vy, k) = s.v.Y;
-            Lane(ref side.w, k) = s.w;
-            Lane(ref side.invMass, k) = s.invMass;
-            Lane(ref side.dpx, k) = s.dp.X;
-            Lane(ref side.dpy, k) = s.dp.Y;
-            Lane(ref side.qc, k) = s.dq.c;
-            Lane(ref side.qs, k) = s.dq.s;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static Vector256<float> Row(BodyState[] states, int i)
-        => i >= 0 ? Vector256.LoadUnsafe(ref Unsafe.As<BodyState, float>(ref states[i])) : RestRow;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void GatherRows(BodyState[] states, int[] lanes, int offset, out Side side)
-    {
-        var l = lanes.AsSpan(offset, 8);
-        Vector256<float> r0 = Row(states, l[0]), r1 = Row(states, l[1]), r2 = Row(states, l[2]), r3 = Row(states, l[3]);
-        Vector256<float> r4 = Row(states, l[4]), r5 = Row(states, l[5]), r6 = Row(states, l[6]), r7 = Row(states, l[7]);
-        // Rows 0-3 and 4-7 each turned into columns inside every half, then the halves joined.
-        Transpose4(r0, r1, r2, r3, out var u0, out var u1, out var u2, out var u3);
-        Transpose4(r4, r5, r6, r7, out var u4, out var u5, out var u6, out var u7);
-        side.vx = Avx.Permute2x128(u0, u4, 0x20).AsVector();
-        side.dpx = Avx.Permute2x128(u0, u4, 0x31).AsVector();
-        side.vy = Avx.Permute2x128(u1, u5, 0x20).AsVector();
-        side.dpy = Avx.Permute2x128(u1, u5, 0x31).AsVector();
-        side.w = Avx.Permute2x128(u2, u6, 0x20).AsVector();
-        side.qc = Avx.Permute2x128(u2, u6, 0x31).AsVector();
-        side.invMass = Avx.Permute2x128(u3, u7, 0x20).AsVector();
-        side.qs = Avx.Permute2x128(u3, u7, 0x31).AsVector();
-    }
-
-    static void Scatter(BodyState[] states, int[] lanes, int offset, ref Side side)
-    {
-        if (Transposed)
-        {
-            ScatterRows(states, lanes, offset, ref side);
-            return;
-        }
-        for (int k = 0; k < W; k++)
-        {
-            int i = lanes[offset + k];
-            if (i < 0) continue;
-            ref var s = ref states[i];
-            s.v = new Vector2(Lane(ref side.vx, k), Lane(ref side.vy, k));
-            s.w = Lane(ref side.w, k);
-        }
-    }
-
-    /// <summary>Velocity, turn and the inverse mass as gathered: the first four numbers of each lane's body, one store each.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void ScatterRows(BodyState[] states, int[] lanes, int offset, ref Side side)
-    {
-        var l = lanes.AsSpan(offset, 8);
-        var vx = side.vx.AsVector256();
-        var vy = side.vy.AsVector256();
-        var w = side.w.AsVector256();
-        var m = side.invMass.AsVector256();
-        // Each half of the four columns turned into four rows: lanes 0-3 low, 4-7 high.
-        Transpose4(vx, vy, w, m, out var r04, out var r15, out var r26, out var r37);
-        Store(states, l[0], r04.GetLower());
-        Store(states, l[1], r15.GetLower());
-        Store(states, l[2], r26.GetLower());
-        Store(states, l[3], r37.GetLower());
-        Store(states, l[4], r04.GetUpper());
-        Store(states, l[5], r15.GetUpper());
-        Store(states, l[6], r26.GetUpper());
-        Store(states, l[7], r37.GetUpper());
-    }
-
-    /// <summary>
-    /// Four vectors read as a 4 × 4 block in each 128-bit half and transposed there: the k-th output
-    /// holds the k-th number of each input, low half from the low halves, high from the high.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Transpose4(Vector256<float> a, Vector256<float> b, Vector256<float> c, Vector256<float> d,
-        out Vector256<float> o0, out Vector256<float> o1, out Vector256<float> o2, out Vector256<float> o3)
-    {
-        var ab0 = Avx.UnpackLow(a, b);
-        var ab1 = Avx.UnpackHigh(a, b);
-        var cd0 = Avx.UnpackLow(c, d);
-        var cd1 = Avx.UnpackHigh(c, d);
-        o0 = Avx.Shuffle(ab0, cd0, 0x44);
-        o1 = Avx.Shuffle(ab0, cd0, 0xEE);
-        o2 = Avx.Shuffle(ab1, cd1, 0x44);
-        o3 = Avx.Shuffle(ab1, cd1, 0xEE);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Store(BodyState[] states, int i, Vector128<float> row)
-    {
-        if (i >= 0) row.StoreUnsafe(ref Unsafe.As<BodyState, float>(ref states[i]));
-    }
-
     public static void WarmStart(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
     {
         Gather(states, lanesA, offset, out var a);
@@ -164,7 +27,7 @@ internal static class WideContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Apply(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> px, Vector<float> py)
+    static void Apply(ref BodyLanes a, ref BodyLanes b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> px, Vector<float> py)
     {
         a.vx -= c.mA * px;
         a.vy -= c.mA * py;
@@ -229,7 +92,7 @@ internal static class WideContactSolver
 
     /// <summary>What a point's normal velocity is driven to (see ContactSolver.Target).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Target(in Side a, in Side b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
+    static void Target(in BodyLanes a, in BodyLanes b, in WideContact c, Vector<float> dpx, Vector<float> dpy,
         Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> baseSeparation,
         Vector<float> inv, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse, Vector<float> maxBias,
         out Vector<float> bias, out Vector<float> massScale, out Vector<float> impulseScale)
@@ -257,7 +120,7 @@ internal static class WideContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector<float> NormalSpeed(in Side a, in Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy)
+    static Vector<float> NormalSpeed(in BodyLanes a, in BodyLanes b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy)
     {
         var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
         var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;
@@ -286,7 +149,7 @@ internal static class WideContactSolver
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Friction(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
+    static void Friction(ref BodyLanes a, ref BodyLanes b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
         Vector<float> tangentMass, Vector<float> normalImpulse, ref Vector<float> tangentImpulse)
     {
         var tx = c.ny;
@@ -313,7 +176,7 @@ internal static class WideContactSolver
         Scatter(states, lanesB, offset, ref b);
     }
 
-    static void Bounce(ref Side a, ref Side b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
+    static void Bounce(ref BodyLanes a, ref BodyLanes b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
         Vector<float> normalMass, Vector<float> relative, Vector<float> maxImpulse, ref Vector<float> normalImpulse)
     {
         var bounces = Vector.LessThan(relative, new Vector<float>(-SolverWorld.RestitutionThreshold))
