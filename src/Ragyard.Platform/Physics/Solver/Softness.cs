@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Ragyard.Platform.Physics.Solver;
 
 /// <summary>
@@ -22,5 +25,29 @@ internal struct Softness
         float a2 = h * omega * a1;
         float a3 = 1f / (1f + a2);
         return new Softness { biasRate = omega / a1, massScale = a2 * a3, impulseScale = a3 };
+    }
+
+    /// <summary>
+    /// How a gap closes, lane by lane, for the wide contact and joint-limit solvers. An open gap is
+    /// speculative: rigid, closing only by the gap this sub-step. A closed one is soft in the bias pass
+    /// (its push toward open no faster than <paramref name="maxBias"/>, negative) and rigid in the relax.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void GapTerms(Vector<float> gap, Vector<float> invH, bool useBias, Vector<float> biasRate, Vector<float> softMass, Vector<float> softImpulse,
+        Vector<float> maxBias, out Vector<float> bias, out Vector<float> massScale, out Vector<float> impulseScale)
+    {
+        var open = Vector.GreaterThan(gap, Vector<float>.Zero);
+        if (useBias)
+        {
+            bias = Vector.ConditionalSelect(open, gap * invH, Vector.Max(biasRate * gap, maxBias));
+            massScale = Vector.ConditionalSelect(open, Vector<float>.One, softMass);
+            impulseScale = Vector.ConditionalSelect(open, Vector<float>.Zero, softImpulse);
+        }
+        else
+        {
+            bias = Vector.ConditionalSelect(open, gap * invH, Vector<float>.Zero);
+            massScale = Vector<float>.One;
+            impulseScale = Vector<float>.Zero;
+        }
     }
 }

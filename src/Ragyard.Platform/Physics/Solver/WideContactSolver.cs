@@ -1,9 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using static Ragyard.Platform.Physics.Solver.BodyRows;
-using static Ragyard.Platform.Physics.Solver.WideContact;
 
 namespace Ragyard.Platform.Physics.Solver;
 
@@ -104,19 +101,7 @@ internal static class WideContactSolver
         var prBy = b.qs * rBx + b.qc * rBy;
         var s = (dpx + prBx - prAx) * c.nx + (dpy + prBy - prAy) * c.ny + baseSeparation;
 
-        var speculative = Vector.GreaterThan(s, Vector<float>.Zero);
-        if (useBias)
-        {
-            bias = Vector.ConditionalSelect(speculative, s * inv, Vector.Max(biasRate * s, maxBias));
-            massScale = Vector.ConditionalSelect(speculative, Vector<float>.One, softMass);
-            impulseScale = Vector.ConditionalSelect(speculative, Vector<float>.Zero, softImpulse);
-        }
-        else
-        {
-            bias = Vector.ConditionalSelect(speculative, s * inv, Vector<float>.Zero);
-            massScale = Vector<float>.One;
-            impulseScale = Vector<float>.Zero;
-        }
+        Softness.GapTerms(s, inv, useBias, biasRate, softMass, softImpulse, maxBias, out bias, out massScale, out impulseScale);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -90,9 +90,11 @@ internal static class WideJointSolver
         var softBias = new Vector<float>(limitSoft.biasRate);
         var softMass = new Vector<float>(limitSoft.massScale);
         var softImpulse = new Vector<float>(limitSoft.impulseScale);
+        // A limit's push is not capped the way a contact's is.
+        var noCap = new Vector<float>(float.NegativeInfinity);
         {
             var c = angle - j.lower;
-            LimitTerms(c, inv, useBias, softBias, softMass, softImpulse, out var bias, out var massScale, out var impulseScale);
+            Softness.GapTerms(c, inv, useBias, softBias, softMass, softImpulse, noCap, out var bias, out var massScale, out var impulseScale);
             var impulse = -j.axialMass * massScale * (b.w - a.w + bias) - impulseScale * j.lowerImpulse;
             var next = Vector.ConditionalSelect(limits, Vector.Max(j.lowerImpulse + impulse, zero), j.lowerImpulse);
             impulse = next - j.lowerImpulse;
@@ -102,7 +104,7 @@ internal static class WideJointSolver
         }
         {
             var c = j.upper - angle;
-            LimitTerms(c, inv, useBias, softBias, softMass, softImpulse, out var bias, out var massScale, out var impulseScale);
+            Softness.GapTerms(c, inv, useBias, softBias, softMass, softImpulse, noCap, out var bias, out var massScale, out var impulseScale);
             var impulse = -j.axialMass * massScale * (a.w - b.w + bias) - impulseScale * j.upperImpulse;
             var next = Vector.ConditionalSelect(limits, Vector.Max(j.upperImpulse + impulse, zero), j.upperImpulse);
             impulse = next - j.upperImpulse;
@@ -151,25 +153,5 @@ internal static class WideJointSolver
 
         Scatter(states, writesA, offset, ref a);
         Scatter(states, writesB, offset, ref b);
-    }
-
-    /// <summary>A limit not yet reached is speculative (rigid, closing by its gap); a reached one soft in the bias pass, rigid in the relax.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void LimitTerms(Vector<float> c, Vector<float> inv, bool useBias, Vector<float> softBias, Vector<float> softMass, Vector<float> softImpulse,
-        out Vector<float> bias, out Vector<float> massScale, out Vector<float> impulseScale)
-    {
-        var open = Vector.GreaterThan(c, Vector<float>.Zero);
-        if (useBias)
-        {
-            bias = Vector.ConditionalSelect(open, c * inv, softBias * c);
-            massScale = Vector.ConditionalSelect(open, Vector<float>.One, softMass);
-            impulseScale = Vector.ConditionalSelect(open, Vector<float>.Zero, softImpulse);
-        }
-        else
-        {
-            bias = Vector.ConditionalSelect(open, c * inv, Vector<float>.Zero);
-            massScale = Vector<float>.One;
-            impulseScale = Vector<float>.Zero;
-        }
     }
 }
