@@ -121,6 +121,7 @@ internal sealed partial class SolverWorld
     /// </summary>
     void UpdateContacts(float dt)
     {
+        contactsReachSleepers = false;
         for (int c = 0; c < contactSlots; c++)
         {
             ref var ct = ref contacts[c];
@@ -170,7 +171,9 @@ internal sealed partial class SolverWorld
                 if (!bb.awake && bb.kind != BodyKind.Static) WakeIsland(ct.bodyB);
             }
             ct.touching = touching;
+            if (touching && (!ba.awake && ba.kind == BodyKind.Dynamic || !bb.awake && bb.kind == BodyKind.Dynamic)) contactsReachSleepers = true;
         }
+        wokeInNarrowPhase = awakeChanged;
     }
 
     void Narrow(int a, in Pose xa, int b, in Pose xb, float margin, ref Manifold m, ref byte apart)

@@ -86,6 +86,11 @@ internal sealed partial class SolverWorld
     /// </summary>
     void UpdateSleep()
     {
+        if (quickSleep && !contactsReachSleepers && !wokeInNarrowPhase && !KinematicKeepsAwake())
+        {
+            SleepRestedIslands();
+            return;
+        }
         EnsureIslandArrays();
         stepStamp++;
         int count = 0;
@@ -160,6 +165,108 @@ internal sealed partial class SolverWorld
             islandTail[r] = i;
             awakeChanged = true;
         }
+    }
+
+    /// <summary>
+    /// Whether islands may be found from their rested bodies alone (<see cref="SleepRestedIslands"/>);
+    /// off, every step unites every touching contact and joint. Both put the same islands to sleep.
+    /// </summary>
+    internal bool quickSleep = true;
+
+    /// <summary>
+    /// Set by this step's narrow phase: a touching contact reaches a sleeping body, or an island was
+    /// woken. Such a step has islands that wake others, which only the full pass settles.
+    /// </summary>
+    bool contactsReachSleepers;
+    bool wokeInNarrowPhase;
+
+    /// <summary>Whether a moving kinematic body touches a dynamic one, which it keeps awake: that too is for the full pass.</summary>
+    bool KinematicKeepsAwake()
+    {
+        for (int k = 0; k < awakeCount; k++)
+        {
+            ref var b = ref bodies[awakeList[k]];
+            if (b.kind != BodyKind.Kinematic || b.sleepTime >= TimeToSleep) continue;
+            for (int e = b.contactList; e >= 0; e = contactEdgeNext[e])
+            {
+                ref var ct = ref contacts[e >> 1];
+                if (ct.touching && bodies[(e & 1) == 0 ? ct.bodyB : ct.bodyA].kind == BodyKind.Dynamic) return true;
+            }
+        }
+        return false;
+    }
+
+    static bool Rested(in SolverBody b) => (b.allowSleep ? b.sleepTime : 0f) >= TimeToSleep;
+
+    /// <summary>
+    /// The islands that fall asleep, found without uniting the whole world: in a step whose awake
+    /// bodies touch no sleeping body and no moving kinematic one, an island sleeps when all of its bodies
+    /// have rested, so only rested bodies need be walked out from, and a walk ends at the first
+    /// body that has not rested. A crowd in which a few bodies lie still then costs a few short
+    /// walks, not a pass over every contact. The islands and their chains are those the full pass makes.
+    /// </summary>
+    void SleepRestedIslands()
+    {
+        EnsureIslandArrays();
+        stepStamp++;
+        for (int k = 0; k < awakeCount; k++)
+        {
+            int start = awakeList[k];
+            if (stamp[start] == stepStamp || !Rested(bodies[start])) continue;
+            // islandTail marks the walk a body was reached by: a body reached before by another walk
+            // belongs to an island that did not rest.
+            int count = 0;
+            stamp[start] = stepStamp;
+            islandTail[start] = start;
+            members[count++] = start;
+            bool rested = true;
+            if (bodies[start].kind == BodyKind.Dynamic)
+            {
+                for (int m = 0; m < count && rested; m++)
+                {
+                    int i = members[m];
+                    for (int e = bodies[i].contactList; e >= 0 && rested; e = contactEdgeNext[e])
+                    {
+                        ref var ct = ref contacts[e >> 1];
+                        if (!ct.touching) continue;
+                        int other = (e & 1) == 0 ? ct.bodyB : ct.bodyA;
+                        if (bodies[other].kind == BodyKind.Dynamic) rested = Reach(other, start, ref count);
+                    }
+                    for (int e = bodies[i].jointList; e >= 0 && rested; e = jointEdgeNext[e])
+                    {
+                        ref var jt = ref joints[e >> 1];
+                        int other = (e & 1) == 0 ? jt.bodyB : jt.bodyA;
+                        ref var o = ref bodies[other];
+                        if (o.kind == BodyKind.Dynamic && o.enabled && bodies[i].enabled) rested = Reach(other, start, ref count);
+                    }
+                }
+            }
+            if (!rested) continue;
+            // Chained as the full pass chains them: the lowest slot first, then the rest in slot order.
+            Array.Sort(members, 0, count);
+            int head = members[0];
+            for (int m = 0; m < count; m++)
+            {
+                ref var b = ref bodies[members[m]];
+                b.awake = false;
+                b.velocity = default;
+                b.angularVelocity = 0f;
+                b.islandHead = head;
+                b.islandNext = m + 1 < count ? members[m + 1] : -1;
+            }
+            awakeChanged = true;
+        }
+    }
+
+    /// <summary>One step of a walk: false when the body reached has not rested (or a walk before found its island had not).</summary>
+    bool Reach(int body, int walk, ref int count)
+    {
+        if (stamp[body] == stepStamp) return islandTail[body] == walk;
+        if (!Rested(bodies[body])) return false;
+        stamp[body] = stepStamp;
+        islandTail[body] = walk;
+        members[count++] = body;
+        return true;
     }
 
     void KeepAwake(int body, ref int count)

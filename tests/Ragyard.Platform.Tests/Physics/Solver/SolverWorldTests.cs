@@ -405,6 +405,37 @@ public class SolverWorldTests
     public void Joints_solved_in_wide_batches_give_the_bits_of_joints_solved_one_by_one()
         => Assert.Equal(RunPile(wide: true, wideJoints: false), RunPile(wide: true, wideJoints: true));
 
+    /// <summary>
+    /// Ragdolls and boxes that come to rest and sleep, a box dropped on the sleeping pile that wakes
+    /// it, and a kinematic platform that carries a crate and then stops: every way an island falls
+    /// asleep, is woken or kept awake. The hash takes in who is awake after every step.
+    /// </summary>
+    static ulong RunSleepers(bool quickSleep)
+    {
+        var world = new SolverWorld { quickSleep = quickSleep };
+        Ground(world, walls: PitHalfWidth);
+        var bodies = new List<BodyHandle>();
+        for (int r = 0; r < 6; r++) bodies.AddRange(Ragdoll(world, PileOrigin(r)).bodies);
+        for (int i = 0; i < 6; i++) bodies.Add(Box(world, new Vector2(i * 1.2f - 3f, 12f), 0.3f));
+        var platform = Box(world, new Vector2(8f, 2f), 0.5f, BodyKind.Kinematic);
+        bodies.Add(platform);
+        bodies.Add(Box(world, new Vector2(8f, 2.8f), 0.3f));
+        world.SetLinearVelocity(platform, new Vector2(-0.5f, 0f));
+        ulong h = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            if (i == 240) world.SetLinearVelocity(platform, Vector2.Zero);
+            if (i == 700) bodies.Add(Box(world, new Vector2(0f, 9f), 0.4f));
+            world.Step(Dt);
+            h = h * 31 + (ulong)world.awakeBodyCount;
+        }
+        return h ^ Hash(world, bodies);
+    }
+
+    [Fact]
+    public void Islands_found_from_their_rested_bodies_sleep_and_wake_as_the_full_pass_makes_them()
+        => Assert.Equal(RunSleepers(quickSleep: false), RunSleepers(quickSleep: true));
+
     [Fact]
     public void A_steady_step_allocates_nothing()
     {
