@@ -164,8 +164,11 @@ internal static class WideContactSolver
     static void Bounce(ref BodyLanes a, ref BodyLanes b, in WideContact c, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy,
         Vector<float> normalMass, Vector<float> relative, Vector<float> maxImpulse, ref Vector<float> normalImpulse)
     {
+        // Only a lane with bounciness bounces, as one by one: a lane without it, closing as fast, would
+        // otherwise get one more push that stops it dead, whenever a bouncy contact shares its batch.
         var bounces = Vector.LessThan(relative, new Vector<float>(-SolverWorld.RestitutionThreshold))
-            & Vector.GreaterThan(maxImpulse, Vector<float>.Zero);
+            & Vector.GreaterThan(maxImpulse, Vector<float>.Zero)
+            & ~Vector.Equals(c.restitution, Vector<float>.Zero);
         if (Vector.EqualsAll(bounces, Vector<int>.Zero)) return;
         var dvx = b.vx - b.w * rBy - a.vx + a.w * rAy;
         var dvy = b.vy + b.w * rBx - a.vy - a.w * rAx;

@@ -88,6 +88,28 @@ public class SolverMotionTests
         Assert.InRange(peak, 4f * heightShare - 0.06f - 0.05f * heightShare * 4f, 4f * heightShare + 0.06f + 0.05f * heightShare * 4f);
     }
 
+    [Fact]
+    public void A_crate_lands_the_same_whether_or_not_a_bouncing_ball_lands_beside_it()
+    {
+        // Both land on the ground in one step, their contacts side by side in one wide batch: the
+        // ball's bounce must not reach the crate's contact.
+        (Vector2, Vector2, float) Landing(bool ball)
+        {
+            var world = new SolverWorld();
+            Ground(world);
+            var crate = world.CreateBody(BodyDef.Dynamic(new Vector2(0, 3.5f)));
+            world.CreateBox(crate, new ShapeDef { density = 1f, friction = 0.4f }, new Vector2(0.5f, 0.5f));
+            if (ball)
+            {
+                var b = world.CreateBody(BodyDef.Dynamic(new Vector2(3, 3.5f)));
+                world.CreateCircle(b, new ShapeDef { density = 1f, friction = 0.4f, restitution = 0.8f }, Vector2.Zero, 0.5f);
+            }
+            Run(world, 1f);
+            return (world.GetPosition(crate), world.GetLinearVelocity(crate), world.GetAngle(crate));
+        }
+        Assert.Equal(Landing(ball: false), Landing(ball: true));
+    }
+
     [Theory]
     // Friction 0.5 holds up to atan(0.5) = 26.6°.
     [InlineData(15f, false)]
