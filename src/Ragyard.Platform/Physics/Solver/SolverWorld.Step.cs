@@ -50,16 +50,27 @@ internal sealed partial class SolverWorld
     ContactConstraint[] overflow = new ContactConstraint[64];
     int overflowCount;
     WideContact[] wide = new WideContact[16];
+    WideContactKind[] wideKinds = new WideContactKind[16];
     int[] wideContact = new int[16 * 16], wideA = new int[16 * 16], wideB = new int[16 * 16];
     int wideCount;
     int[] jointOrder = new int[64];
     int jointSolveCount;
 
-    // Colouring: per body slot a bit per colour it is already in; per solvable contact its colour.
+    // Colouring: per body slot a bit per colour it is already in; per solvable contact its group. A
+    // colour's contacts are laid out in two groups, those of two points and those of one, so that a
+    // batch holds one kind (see WideContactKind); the last group is the overflow.
+    const int OverflowGroup = 2 * ColourCount;
     uint[] bodyColours = new uint[64];
-    int[] solvable = new int[64], colourOf = new int[64];
-    readonly int[] colourSizes = new int[ColourCount + 1];
+    int[] solvable = new int[64], groupOf = new int[64];
+    readonly int[] groupSizes = new int[OverflowGroup + 1];
     ContactConstraint scratch;
+
+    /// <summary>
+    /// Whether a colour's one-point contacts are batched apart from its two-point ones; off, contacts
+    /// share batches in contact order and every batch is solved as a mix. Both give the same bits:
+    /// a colour's contacts share no body, so which batch and lane holds one changes nothing.
+    /// </summary>
+    internal bool batchByPoints = true;
 
     /// <summary>Counts of the last step's contact constraints: in colours (wide) and one by one.</summary>
     public int colouredContacts { get; private set; }
@@ -198,7 +209,7 @@ internal sealed partial class SolverWorld
     {
         if (bodyColours.Length < bodyCount) bodyColours = new uint[Math.Max(bodyCount, bodyColours.Length * 2)];
         else Array.Clear(bodyColours, 0, bodyCount);
-        Array.Clear(colourSizes);
+        Array.Clear(groupSizes);
 
         int count = 0;
         impactThisStep = false;
@@ -213,62 +224,67 @@ internal sealed partial class SolverWorld
             if (count == solvable.Length)
             {
                 Array.Resize(ref solvable, count * 2);
-                Array.Resize(ref colourOf, count * 2);
+                Array.Resize(ref groupOf, count * 2);
             }
-            int colour = ColourCount;
+            int group = OverflowGroup;
             if (wideSolving)
             {
                 uint taken = (aMoves ? bodyColours[ct.bodyA] : 0u) | (bMoves ? bodyColours[ct.bodyB] : 0u);
                 int free = BitOperations.TrailingZeroCount(~taken);
                 if (free < ColourCount)
                 {
-                    colour = free;
+                    group = 2 * free + (batchByPoints && ct.manifold.count == 1 ? 1 : 0);
                     if (aMoves) bodyColours[ct.bodyA] |= 1u << free;
                     if (bMoves) bodyColours[ct.bodyB] |= 1u << free;
                 }
             }
             solvable[count] = c;
-            colourOf[count] = colour;
-            colourSizes[colour]++;
+            groupOf[count] = group;
+            groupSizes[group]++;
             count++;
         }
 
-        // Lay the colours out: each colour's batches in turn, then the overflow.
+        // Lay the groups out: each colour's two groups of batches in turn, then the overflow.
         int lanes = Vector<float>.Count;
         int batches = 0;
         coloursUsed = 0;
-        for (int k = 0; k < ColourCount; k++)
+        for (int g = 0; g < OverflowGroup; g++)
         {
-            batches += (colourSizes[k] + lanes - 1) / lanes;
-            if (colourSizes[k] > 0) coloursUsed++;
+            batches += (groupSizes[g] + lanes - 1) / lanes;
+            if ((g & 1) == 0 && groupSizes[g] + groupSizes[g + 1] > 0) coloursUsed++;
         }
         if (wide.Length < batches)
         {
             int size = Math.Max(batches, wide.Length * 2);
             wide = new WideContact[size];
+            wideKinds = new WideContactKind[size];
             wideContact = new int[size * lanes];
             wideA = new int[size * lanes];
             wideB = new int[size * lanes];
         }
-        if (overflow.Length < colourSizes[ColourCount]) overflow = new ContactConstraint[Math.Max(colourSizes[ColourCount], overflow.Length * 2)];
+        if (overflow.Length < groupSizes[OverflowGroup]) overflow = new ContactConstraint[Math.Max(groupSizes[OverflowGroup], overflow.Length * 2)];
         wideCount = batches;
         overflowCount = 0;
-        colouredContacts = count - colourSizes[ColourCount];
+        colouredContacts = count - groupSizes[OverflowGroup];
 
-        // Start of each colour's batches, then fill in contact order.
-        Span<int> next = stackalloc int[ColourCount];
+        // Start of each group's batches and their kind (a two-point batch becomes mixed when a pair
+        // in it is solved point by point), then fill in contact order.
+        Span<int> next = stackalloc int[OverflowGroup];
         int start = 0;
-        for (int k = 0; k < ColourCount; k++)
+        var twoPoints = batchByPoints ? WideContactKind.Pairs : WideContactKind.Mixed;
+        for (int g = 0; g < OverflowGroup; g++)
         {
-            next[k] = start * lanes;
-            start += (colourSizes[k] + lanes - 1) / lanes;
+            next[g] = start * lanes;
+            int end = start + (groupSizes[g] + lanes - 1) / lanes;
+            for (int k = start; k < end; k++) wideKinds[k] = (g & 1) == 1 ? WideContactKind.OnePoint : twoPoints;
+            start = end;
         }
         for (int slot = 0; slot < batches * lanes; slot++) wideContact[slot] = -1;
         for (int i = 0; i < count; i++)
         {
             int c = solvable[i];
-            int colour = colourOf[i];
-            if (colour == ColourCount)
+            int group = groupOf[i];
+            if (group == OverflowGroup)
             {
                 ContactSolver.Prepare(ref overflow[overflowCount], contacts[c], bodies, states);
                 overflow[overflowCount].contact = c;
@@ -276,10 +292,11 @@ internal sealed partial class SolverWorld
                 overflowCount++;
                 continue;
             }
-            int slot = next[colour]++;
+            int slot = next[group]++;
             ContactSolver.Prepare(ref scratch, contacts[c], bodies, states);
             impactThisStep |= Closing(scratch);
             wide[slot / lanes].Set(slot % lanes, scratch);
+            if (scratch.count == 2 && !scratch.block) wideKinds[slot / lanes] = WideContactKind.Mixed;
             wideContact[slot] = c;
             wideA[slot] = scratch.a;
             wideB[slot] = scratch.b;
@@ -339,14 +356,14 @@ internal sealed partial class SolverWorld
         WarmStartJoints();
         for (int k = 0; k < overflowCount; k++) ContactSolver.WarmStart(ref overflow[k], states);
         int lanes = Vector<float>.Count;
-        for (int k = 0; k < wideCount; k++) WideContactSolver.WarmStart(ref wide[k], states, wideA, wideB, k * lanes);
+        for (int k = 0; k < wideCount; k++) WideContactSolver.WarmStart(ref wide[k], wideKinds[k], states, wideA, wideB, k * lanes);
     }
 
     void SolvePass(float h, float invH, bool useBias, in Softness contactSoft, in Softness jointSoft)
     {
         for (int k = 0; k < overflowCount; k++) ContactSolver.Solve(ref overflow[k], states, invH, useBias, contactSoft);
         int lanes = Vector<float>.Count;
-        for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
+        for (int k = 0; k < wideCount; k++) WideContactSolver.Solve(ref wide[k], wideKinds[k], states, wideA, wideB, k * lanes, invH, useBias, contactSoft);
         SolveJoints(h, invH, useBias, jointSoft, contactSoft);
     }
 

@@ -3,6 +3,17 @@ using System.Runtime.CompilerServices;
 
 namespace Ragyard.Platform.Physics.Solver;
 
+/// <summary>What the lanes of a wide contact batch hold, so that the solver skips what no lane needs.</summary>
+internal enum WideContactKind : byte
+{
+    /// <summary>Every contact has one point: the second point's lanes are empty.</summary>
+    OnePoint,
+    /// <summary>Every contact has two points, solved together as a pair.</summary>
+    Pairs,
+    /// <summary>Any contacts: pairs, pairs solved point by point (too close to solve together), single points.</summary>
+    Mixed,
+}
+
 /// <summary>
 /// As many contacts as a <see cref="Vector{T}"/> of floats has lanes, one per lane, none sharing a
 /// dynamic body (they are of one colour): field by field, the numbers of <see cref="ContactConstraint"/>.

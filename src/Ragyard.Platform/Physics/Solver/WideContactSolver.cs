@@ -11,14 +11,15 @@ namespace Ragyard.Platform.Physics.Solver;
 /// </summary>
 internal static class WideContactSolver
 {
-    public static void WarmStart(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
+    public static void WarmStart(ref WideContact c, WideContactKind kind, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
     {
         Gather(states, lanesA, offset, out var a);
         Gather(states, lanesB, offset, out var b);
         var tx = c.ny;
         var ty = -c.nx;
         Apply(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.normalImpulse1 * c.nx + c.tangentImpulse1 * tx, c.normalImpulse1 * c.ny + c.tangentImpulse1 * ty);
-        Apply(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.normalImpulse2 * c.nx + c.tangentImpulse2 * tx, c.normalImpulse2 * c.ny + c.tangentImpulse2 * ty);
+        if (kind != WideContactKind.OnePoint)
+            Apply(ref a, ref b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.normalImpulse2 * c.nx + c.tangentImpulse2 * tx, c.normalImpulse2 * c.ny + c.tangentImpulse2 * ty);
         Scatter(states, lanesA, offset, ref a);
         Scatter(states, lanesB, offset, ref b);
     }
@@ -34,7 +35,11 @@ internal static class WideContactSolver
         b.w += c.iB * (rBx * py - rBy * px);
     }
 
-    public static void Solve(ref WideContact c, BodyState[] states, int[] lanesA, int[] lanesB, int offset, float invH, bool useBias, in Softness soft)
+    /// <summary>
+    /// One pass over a batch. A batch of single points skips the empty second point, and a batch of
+    /// pairs the point-by-point solve it would throw away: what they skip moves nothing in any lane.
+    /// </summary>
+    public static void Solve(ref WideContact c, WideContactKind kind, BodyState[] states, int[] lanesA, int[] lanesB, int offset, float invH, bool useBias, in Softness soft)
     {
         Gather(states, lanesA, offset, out var a);
         Gather(states, lanesB, offset, out var b);
@@ -48,29 +53,42 @@ internal static class WideContactSolver
 
         Target(a, b, c, dpx, dpy, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.base1, inv, useBias, biasRate, softMass, softImpulse, maxBias,
             out var bias1, out var ms1, out var is1);
+        var vn1 = NormalSpeed(a, b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1);
+        var l1 = c.normalImpulse1;
+        if (kind == WideContactKind.OnePoint)
+        {
+            var s1 = Alone(l1, c.normalMass1, ms1, vn1, bias1, is1);
+            var d = s1 - l1;
+            c.normalImpulse1 = s1;
+            c.maxImpulse1 = Vector.Max(c.maxImpulse1, d);
+            Apply(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, d * c.nx, d * c.ny);
+            Friction(ref a, ref b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1, c.tangentMass1, c.normalImpulse1, ref c.tangentImpulse1);
+            Scatter(states, lanesA, offset, ref a);
+            Scatter(states, lanesB, offset, ref b);
+            return;
+        }
+
         Target(a, b, c, dpx, dpy, c.rAx2, c.rAy2, c.rBx2, c.rBy2, c.base2, inv, useBias, biasRate, softMass, softImpulse, maxBias,
             out var bias2, out var ms2, out var is2);
-        var vn1 = NormalSpeed(a, b, c, c.rAx1, c.rAy1, c.rBx1, c.rBy1);
         var vn2 = NormalSpeed(a, b, c, c.rAx2, c.rAy2, c.rBx2, c.rBy2);
-        var l1 = c.normalImpulse1;
         var l2 = c.normalImpulse2;
-        var zero = Vector<float>.Zero;
-
-        // One at a time, as the scalar solver does for a single point: the first point's change closes
-        // the second by the coupling before the second is solved.
-        var s1 = Vector.Max(l1 - c.normalMass1 * ms1 * (vn1 + bias1) - is1 * l1, zero);
-        var vn2After = vn2 + c.k12 * (s1 - l1);
-        var s2 = Vector.Max(l2 - c.normalMass2 * ms2 * (vn2After + bias2) - is2 * l2, zero);
 
         // Together, where the pair is solved as a pair (see ContactSolver.SolvePair).
         var a11 = c.k11 + c.k11 * is1 / ms1;
         var a22 = c.k22 + c.k22 * is2 / ms2;
         var b1 = vn1 + bias1 - (c.k11 * l1 + c.k12 * l2);
         var b2 = vn2 + bias2 - (c.k12 * l1 + c.k22 * l2);
-        PairLcp(a11, a22, c.k12, b1, b2, l1, l2, out var x1, out var x2);
-        var together = Vector.GreaterThan(c.block, new Vector<float>(0.5f));
-        var n1 = Vector.ConditionalSelect(together, x1, s1);
-        var n2 = Vector.ConditionalSelect(together, x2, s2);
+        PairLcp(a11, a22, c.k12, b1, b2, l1, l2, out var n1, out var n2);
+        if (kind == WideContactKind.Mixed)
+        {
+            // One at a time, where the pair is not solved together: the first point's change closes the
+            // second by the coupling before the second is solved.
+            var s1 = Alone(l1, c.normalMass1, ms1, vn1, bias1, is1);
+            var s2 = Alone(l2, c.normalMass2, ms2, vn2 + c.k12 * (s1 - l1), bias2, is2);
+            var together = Vector.GreaterThan(c.block, new Vector<float>(0.5f));
+            n1 = Vector.ConditionalSelect(together, n1, s1);
+            n2 = Vector.ConditionalSelect(together, n2, s2);
+        }
 
         var d1 = n1 - l1;
         var d2 = n2 - l2;
@@ -86,6 +104,11 @@ internal static class WideContactSolver
         Scatter(states, lanesA, offset, ref a);
         Scatter(states, lanesB, offset, ref b);
     }
+
+    /// <summary>A point's normal impulse solved on its own, as the scalar solver solves a single point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector<float> Alone(Vector<float> impulse, Vector<float> normalMass, Vector<float> massScale, Vector<float> normalSpeed, Vector<float> bias, Vector<float> impulseScale)
+        => Vector.Max(impulse - normalMass * massScale * (normalSpeed + bias) - impulseScale * impulse, Vector<float>.Zero);
 
     /// <summary>What a point's normal velocity is driven to (see ContactSolver.Target).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -383,9 +383,9 @@ public class SolverWorldTests
                 }
     }
 
-    static ulong RunPile(bool wide, bool wideJoints = true)
+    static ulong RunPile(bool wide, bool wideJoints = true, bool batchByPoints = true)
     {
-        var world = new SolverWorld { wideSolving = wide, wideJoints = wideJoints };
+        var world = new SolverWorld { wideSolving = wide, wideJoints = wideJoints, batchByPoints = batchByPoints };
         Ground(world, walls: PitHalfWidth);
         var bodies = new List<BodyHandle>();
         for (int r = 0; r < 30; r++) bodies.AddRange(Ragdoll(world, PileOrigin(r)).bodies);
@@ -404,6 +404,10 @@ public class SolverWorldTests
     [Fact]
     public void Joints_solved_in_wide_batches_give_the_bits_of_joints_solved_one_by_one()
         => Assert.Equal(RunPile(wide: true, wideJoints: false), RunPile(wide: true, wideJoints: true));
+
+    [Fact]
+    public void Contacts_batched_by_their_points_give_the_bits_of_contacts_batched_in_order()
+        => Assert.Equal(RunPile(wide: true, batchByPoints: false), RunPile(wide: true, batchByPoints: true));
 
     /// <summary>
     /// Ragdolls and boxes that come to rest and sleep, a box dropped on the sleeping pile that wakes
