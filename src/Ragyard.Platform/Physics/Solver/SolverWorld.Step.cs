@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ragyard.Platform.Physics.Solver;
 
@@ -63,7 +64,6 @@ internal sealed partial class SolverWorld
     uint[] bodyColours = new uint[64];
     int[] solvable = new int[64], groupOf = new int[64];
     readonly int[] groupSizes = new int[OverflowGroup + 1];
-    ContactConstraint scratch;
 
     /// <summary>
     /// Whether a colour's one-point contacts are batched apart from its two-point ones; off, contacts
@@ -292,20 +292,13 @@ internal sealed partial class SolverWorld
                 overflowCount++;
                 continue;
             }
-            int slot = next[group]++;
-            ContactSolver.Prepare(ref scratch, contacts[c], bodies, states);
-            impactThisStep |= Closing(scratch);
-            wide[slot / lanes].Set(slot % lanes, scratch);
-            if (scratch.count == 2 && !scratch.block) wideKinds[slot / lanes] = WideContactKind.Mixed;
-            wideContact[slot] = c;
-            wideA[slot] = scratch.a;
-            wideB[slot] = scratch.b;
+            wideContact[next[group]++] = c;
         }
-        for (int slot = 0; slot < batches * lanes; slot++)
+        for (int k = 0; k < batches; k++)
         {
-            if (wideContact[slot] >= 0) continue;
-            wide[slot / lanes].Clear(slot % lanes);
-            wideA[slot] = wideB[slot] = -1;
+            int from = k * lanes;
+            impactThisStep |= WideContactSolver.Prepare(ref wide[k], ref wideKinds[k], wideContact.AsSpan(from, lanes), contacts, bodies, states,
+                wideA.AsSpan(from, lanes), wideB.AsSpan(from, lanes));
         }
     }
 
@@ -328,6 +321,31 @@ internal sealed partial class SolverWorld
         return shared;
 
         bool Moves(int body) => body >= 0 && bodies[body].kind == BodyKind.Dynamic;
+    }
+
+    /// <summary>
+    /// Prepares the contacts again as the next step would, and counts the lanes whose numbers are not
+    /// bit for bit those of the contact prepared on its own and put into a lane: the batch preparation
+    /// only does the same arithmetic eight lanes at a time.
+    /// </summary>
+    internal int PreparedLanesUnlikeOneByOne()
+    {
+        ColourAndPrepareContacts();
+        int lanes = Vector<float>.Count, unlike = 0;
+        ContactConstraint cc = default;
+        WideContact alone = default;
+        for (int slot = 0; slot < wideCount * lanes; slot++)
+        {
+            int c = wideContact[slot];
+            if (c < 0) continue;
+            ContactSolver.Prepare(ref cc, contacts[c], bodies, states);
+            alone.Set(slot % lanes, cc);
+            var batch = MemoryMarshal.Cast<WideContact, int>(new ReadOnlySpan<WideContact>(ref wide[slot / lanes]));
+            var one = MemoryMarshal.Cast<WideContact, int>(new ReadOnlySpan<WideContact>(ref alone));
+            for (int f = slot % lanes; f < one.Length; f += lanes)
+                if (batch[f] != one[f]) { unlike++; break; }
+        }
+        return unlike;
     }
 
     /// <summary>Whether a contact closes faster than the speed at which restitution begins: a landing, a hit.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using static Ragyard.Platform.Physics.Solver.BodyRows;
+using static Ragyard.Platform.Physics.Solver.WideContact;
 
 namespace Ragyard.Platform.Physics.Solver;
 
@@ -11,6 +12,169 @@ namespace Ragyard.Platform.Physics.Solver;
 /// </summary>
 internal static class WideContactSolver
 {
+    /// <summary>What a batch's preparation reads of each lane's contact and bodies, lane by lane.</summary>
+    struct Inputs
+    {
+        public Vector<float> mA, iA, mB, iB, nx, ny, friction, restitution, two;
+        public Vector<float> vAx, vAy, wA, vBx, vBy, wB;
+        public Vector<float> rAx1, rAy1, rBx1, rBy1, separation1, normalImpulse1, tangentImpulse1;
+        public Vector<float> rAx2, rAy2, rBx2, rBy2, separation2, normalImpulse2, tangentImpulse2;
+    }
+
+    /// <summary>
+    /// Prepares a batch whose lanes name their contacts (-1: empty), with the operations of
+    /// ContactSolver.Prepare and WideContact.Set in their order, so that every lane holds the very
+    /// numbers one contact prepared at a time puts there; only the arithmetic is done eight at a time.
+    /// Writes the lanes' state slots (-1 for a static body), makes a two-point batch mixed where a
+    /// pair is too close to be solved together, and returns whether a lane closes as fast as a hit.
+    /// </summary>
+    public static bool Prepare(ref WideContact c, ref WideContactKind kind, ReadOnlySpan<int> laneContacts, SolverContact[] contacts,
+        SolverBody[] bodies, BodyState[] states, Span<int> lanesA, Span<int> lanesB)
+    {
+        Unsafe.SkipInit(out Inputs x);
+        x = default;
+        for (int k = 0; k < laneContacts.Length; k++)
+        {
+            int ci = laneContacts[k];
+            if (ci < 0)
+            {
+                lanesA[k] = lanesB[k] = -1;
+                continue;
+            }
+            ref readonly var ct = ref contacts[ci];
+            ref readonly var ba = ref bodies[ct.bodyA];
+            ref readonly var bb = ref bodies[ct.bodyB];
+            int a = ba.kind == BodyKind.Static ? -1 : ct.bodyA;
+            int b = bb.kind == BodyKind.Static ? -1 : ct.bodyB;
+            lanesA[k] = a;
+            lanesB[k] = b;
+            if (a >= 0)
+            {
+                Lane(ref x.mA, k) = states[a].invMass;
+                Lane(ref x.iA, k) = states[a].invInertia;
+            }
+            if (b >= 0)
+            {
+                Lane(ref x.mB, k) = states[b].invMass;
+                Lane(ref x.iB, k) = states[b].invInertia;
+            }
+            Lane(ref x.vAx, k) = ba.velocity.X;
+            Lane(ref x.vAy, k) = ba.velocity.Y;
+            Lane(ref x.wA, k) = ba.angularVelocity;
+            Lane(ref x.vBx, k) = bb.velocity.X;
+            Lane(ref x.vBy, k) = bb.velocity.Y;
+            Lane(ref x.wB, k) = bb.angularVelocity;
+            ref readonly var m = ref ct.manifold;
+            Lane(ref x.nx, k) = m.normal.X;
+            Lane(ref x.ny, k) = m.normal.Y;
+            Lane(ref x.friction, k) = ct.friction;
+            Lane(ref x.restitution, k) = ct.restitution;
+            ref readonly var p = ref m.points[0];
+            Lane(ref x.rAx1, k) = p.anchorA.X;
+            Lane(ref x.rAy1, k) = p.anchorA.Y;
+            Lane(ref x.rBx1, k) = p.anchorB.X;
+            Lane(ref x.rBy1, k) = p.anchorB.Y;
+            Lane(ref x.separation1, k) = p.separation;
+            Lane(ref x.normalImpulse1, k) = p.normalImpulse;
+            Lane(ref x.tangentImpulse1, k) = p.tangentImpulse;
+            if (m.count < 2) continue;
+            Lane(ref x.two, k) = 1f;
+            ref readonly var q = ref m.points[1];
+            Lane(ref x.rAx2, k) = q.anchorA.X;
+            Lane(ref x.rAy2, k) = q.anchorA.Y;
+            Lane(ref x.rBx2, k) = q.anchorB.X;
+            Lane(ref x.rBy2, k) = q.anchorB.Y;
+            Lane(ref x.separation2, k) = q.separation;
+            Lane(ref x.normalImpulse2, k) = q.normalImpulse;
+            Lane(ref x.tangentImpulse2, k) = q.tangentImpulse;
+        }
+
+        c.nx = x.nx;
+        c.ny = x.ny;
+        c.friction = x.friction;
+        c.restitution = x.restitution;
+        c.mA = x.mA;
+        c.iA = x.iA;
+        c.mB = x.mB;
+        c.iB = x.iB;
+        var zero = Vector<float>.Zero;
+        var two = Vector.GreaterThan(x.two, zero);
+        PreparePoint(x, x.rAx1, x.rAy1, x.rBx1, x.rBy1, x.separation1, out var rnA1, out var rnB1, out c.base1, out c.normalMass1, out c.tangentMass1, out c.relative1);
+        PreparePoint(x, x.rAx2, x.rAy2, x.rBx2, x.rBy2, x.separation2, out var rnA2, out var rnB2, out var base2, out var normalMass2, out var tangentMass2, out var relative2);
+        c.rAx1 = x.rAx1;
+        c.rAy1 = x.rAy1;
+        c.rBx1 = x.rBx1;
+        c.rBy1 = x.rBy1;
+        c.normalImpulse1 = x.normalImpulse1;
+        c.tangentImpulse1 = x.tangentImpulse1;
+        c.maxImpulse1 = zero;
+        // A one-point lane's second point has no mass, so it pushes nothing.
+        c.rAx2 = Vector.ConditionalSelect(two, x.rAx2, zero);
+        c.rAy2 = Vector.ConditionalSelect(two, x.rAy2, zero);
+        c.rBx2 = Vector.ConditionalSelect(two, x.rBx2, zero);
+        c.rBy2 = Vector.ConditionalSelect(two, x.rBy2, zero);
+        c.base2 = Vector.ConditionalSelect(two, base2, zero);
+        c.normalMass2 = Vector.ConditionalSelect(two, normalMass2, zero);
+        c.tangentMass2 = Vector.ConditionalSelect(two, tangentMass2, zero);
+        c.normalImpulse2 = Vector.ConditionalSelect(two, x.normalImpulse2, zero);
+        c.tangentImpulse2 = Vector.ConditionalSelect(two, x.tangentImpulse2, zero);
+        c.relative2 = Vector.ConditionalSelect(two, relative2, zero);
+        c.maxImpulse2 = zero;
+
+        // The pair's coupling, and whether it is well enough conditioned to be solved together.
+        var masses = x.mA + x.mB;
+        var k11 = masses + x.iA * rnA1 * rnA1 + x.iB * rnB1 * rnB1;
+        var k22 = masses + x.iA * rnA2 * rnA2 + x.iB * rnB2 * rnB2;
+        var k12 = masses + x.iA * rnA1 * rnA2 + x.iB * rnB1 * rnB2;
+        var block = two & Vector.LessThan(k11 * k11, new Vector<float>(ContactSolver.MaxCondition) * (k11 * k22 - k12 * k12));
+        var one = Vector<float>.One;
+        c.k12 = Vector.ConditionalSelect(two, k12, zero);
+        c.block = Vector.ConditionalSelect(block, one, zero);
+        c.k11 = Vector.ConditionalSelect(block, one / c.normalMass1, one);
+        c.k22 = Vector.ConditionalSelect(block, one / c.normalMass2, one);
+
+        var hit = new Vector<float>(-SolverWorld.RestitutionThreshold);
+        var closing = Vector.LessThan(c.relative1, hit) | (two & Vector.LessThan(c.relative2, hit));
+        var pointByPoint = two & ~block;
+        bool impact = false;
+        for (int k = 0; k < laneContacts.Length; k++)
+        {
+            if (laneContacts[k] < 0)
+            {
+                c.Clear(k);
+                continue;
+            }
+            impact |= closing[k] != 0;
+            if (pointByPoint[k] != 0) kind = WideContactKind.Mixed;
+        }
+        return impact;
+    }
+
+    /// <summary>One point's numbers, as ContactSolver.Prepare computes them, lane by lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PreparePoint(in Inputs x, Vector<float> rAx, Vector<float> rAy, Vector<float> rBx, Vector<float> rBy, Vector<float> separation,
+        out Vector<float> rnA, out Vector<float> rnB, out Vector<float> baseSeparation, out Vector<float> normalMass, out Vector<float> tangentMass, out Vector<float> relative)
+    {
+        var zero = Vector<float>.Zero;
+        var one = Vector<float>.One;
+        baseSeparation = separation - ((rBx - rAx) * x.nx + (rBy - rAy) * x.ny);
+        var masses = x.mA + x.mB;
+        rnA = rAx * x.ny - rAy * x.nx;
+        rnB = rBx * x.ny - rBy * x.nx;
+        var kn = masses + x.iA * rnA * rnA + x.iB * rnB * rnB;
+        normalMass = Vector.ConditionalSelect(Vector.GreaterThan(kn, zero), one / kn, zero);
+        // The tangent is the normal turned a quarter clockwise: (ny, -nx).
+        var tx = x.ny;
+        var ty = -x.nx;
+        var rtA = rAx * ty - rAy * tx;
+        var rtB = rBx * ty - rBy * tx;
+        var kt = masses + x.iA * rtA * rtA + x.iB * rtB * rtB;
+        tangentMass = Vector.ConditionalSelect(Vector.GreaterThan(kt, zero), one / kt, zero);
+        var dvx = x.vBx + -x.wB * rBy - x.vAx - -x.wA * rAy;
+        var dvy = x.vBy + x.wB * rBx - x.vAy - x.wA * rAx;
+        relative = x.nx * dvx + x.ny * dvy;
+    }
+
     public static void WarmStart(ref WideContact c, WideContactKind kind, BodyState[] states, int[] lanesA, int[] lanesB, int offset)
     {
         Gather(states, lanesA, offset, out var a);

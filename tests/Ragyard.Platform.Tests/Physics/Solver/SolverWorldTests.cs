@@ -406,6 +406,18 @@ public class SolverWorldTests
         => Assert.Equal(RunPile(wide: true, wideJoints: false), RunPile(wide: true, wideJoints: true));
 
     [Fact]
+    public void A_batch_of_contacts_is_prepared_to_the_bits_of_its_contacts_prepared_one_by_one()
+    {
+        var world = new SolverWorld();
+        Ground(world, walls: PitHalfWidth);
+        for (int r = 0; r < 20; r++) Ragdoll(world, PileOrigin(r));
+        for (int i = 0; i < 10; i++) Box(world, new Vector2(i * 1.2f - 6f, 30f), 0.3f);
+        Run(world, 150);
+        Assert.True(world.colouredContacts > 100, $"only {world.colouredContacts} contacts in batches");
+        Assert.Equal(0, world.PreparedLanesUnlikeOneByOne());
+    }
+
+    [Fact]
     public void Contacts_batched_by_their_points_give_the_bits_of_contacts_batched_in_order()
         => Assert.Equal(RunPile(wide: true, batchByPoints: false), RunPile(wide: true, batchByPoints: true));
 
