@@ -203,7 +203,8 @@ internal sealed partial class SolverWorld
     /// <summary>
     /// Gives each contact to be solved the first colour that neither of its dynamic bodies has yet;
     /// static and kinematic bodies are not counted (the solver never writes them). Each colour's
-    /// contacts are then packed into wide batches, lane by lane, in contact order.
+    /// contacts are then packed into wide batches, those of two points apart from those of one, lane
+    /// by lane in contact order, and each batch is prepared at once.
     /// </summary>
     void ColourAndPrepareContacts()
     {
@@ -211,6 +212,13 @@ internal sealed partial class SolverWorld
         else Array.Clear(bodyColours, 0, bodyCount);
         Array.Clear(groupSizes);
 
+        // Room for every contact there is: how many of them touch comes and goes from step to step,
+        // and the lists should grow with the crowd, not with that.
+        if (solvable.Length < contactSlots)
+        {
+            solvable = new int[contacts.Length];
+            groupOf = new int[contacts.Length];
+        }
         int count = 0;
         impactThisStep = false;
         for (int c = 0; c < contactSlots; c++)
@@ -221,11 +229,6 @@ internal sealed partial class SolverWorld
             ref var bb = ref bodies[ct.bodyB];
             bool aMoves = ba.kind == BodyKind.Dynamic && ba.awake, bMoves = bb.kind == BodyKind.Dynamic && bb.awake;
             if (!aMoves && !bMoves) continue;
-            if (count == solvable.Length)
-            {
-                Array.Resize(ref solvable, count * 2);
-                Array.Resize(ref groupOf, count * 2);
-            }
             int group = OverflowGroup;
             if (wideSolving)
             {
@@ -253,9 +256,13 @@ internal sealed partial class SolverWorld
             batches += (groupSizes[g] + lanes - 1) / lanes;
             if ((g & 1) == 0 && groupSizes[g] + groupSizes[g + 1] > 0) coloursUsed++;
         }
-        if (wide.Length < batches)
+        // Sized for as many batches as this many contacts could ever fill, with a part-filled batch
+        // in every group: the batches a step lays out come and go with how the groups fill, and the
+        // arrays should grow with the crowd, not with that.
+        int most = count / lanes + OverflowGroup;
+        if (wide.Length < most)
         {
-            int size = Math.Max(batches, wide.Length * 2);
+            int size = Math.Max(most, wide.Length * 2);
             wide = new WideContact[size];
             wideKinds = new WideContactKind[size];
             wideContact = new int[size * lanes];
