@@ -244,18 +244,24 @@ internal sealed partial class SolverWorld
             if (!rested) continue;
             // Chained as the full pass chains them: the lowest slot first, then the rest in slot order.
             Array.Sort(members, 0, count);
-            int head = members[0];
-            for (int m = 0; m < count; m++)
-            {
-                ref var b = ref bodies[members[m]];
-                b.awake = false;
-                b.velocity = default;
-                b.angularVelocity = 0f;
-                b.islandHead = head;
-                b.islandNext = m + 1 < count ? members[m + 1] : -1;
-            }
-            awakeChanged = true;
+            SleepMembers(count);
         }
+    }
+
+    /// <summary>Puts the first <paramref name="count"/> bodies of <see cref="members"/> to sleep, chained in that order as one island.</summary>
+    void SleepMembers(int count)
+    {
+        int head = members[0];
+        for (int k = 0; k < count; k++)
+        {
+            ref var b = ref bodies[members[k]];
+            b.awake = false;
+            b.velocity = default;
+            b.angularVelocity = 0f;
+            b.islandHead = head;
+            b.islandNext = k + 1 < count ? members[k + 1] : -1;
+        }
+        awakeChanged = true;
     }
 
     /// <summary>One step of a walk: false when the body reached has not rested (or a walk before found its island had not).</summary>
@@ -302,17 +308,7 @@ internal sealed partial class SolverWorld
         // A sleeping body reached here is woken first, so that the whole lot sleeps as one island.
         for (int k = 0; k < count; k++)
             if (!bodies[members[k]].awake) WakeIsland(members[k]);
-        int head = members[0];
-        for (int k = 0; k < count; k++)
-        {
-            ref var b = ref bodies[members[k]];
-            b.awake = false;
-            b.velocity = default;
-            b.angularVelocity = 0f;
-            b.sleepTime = TimeToSleep;
-            b.islandHead = head;
-            b.islandNext = k + 1 < count ? members[k + 1] : -1;
-        }
-        awakeChanged = true;
+        for (int k = 0; k < count; k++) bodies[members[k]].sleepTime = TimeToSleep;
+        SleepMembers(count);
     }
 }

@@ -69,24 +69,10 @@ internal static class WideContactSolver
             Lane(ref x.ny, k) = m.normal.Y;
             Lane(ref x.friction, k) = ct.friction;
             Lane(ref x.restitution, k) = ct.restitution;
-            ref readonly var p = ref m.points[0];
-            Lane(ref x.rAx1, k) = p.anchorA.X;
-            Lane(ref x.rAy1, k) = p.anchorA.Y;
-            Lane(ref x.rBx1, k) = p.anchorB.X;
-            Lane(ref x.rBy1, k) = p.anchorB.Y;
-            Lane(ref x.separation1, k) = p.separation;
-            Lane(ref x.normalImpulse1, k) = p.normalImpulse;
-            Lane(ref x.tangentImpulse1, k) = p.tangentImpulse;
+            ReadPoint(m.points[0], k, ref x.rAx1, ref x.rAy1, ref x.rBx1, ref x.rBy1, ref x.separation1, ref x.normalImpulse1, ref x.tangentImpulse1);
             if (m.count < 2) continue;
             Lane(ref x.two, k) = 1f;
-            ref readonly var q = ref m.points[1];
-            Lane(ref x.rAx2, k) = q.anchorA.X;
-            Lane(ref x.rAy2, k) = q.anchorA.Y;
-            Lane(ref x.rBx2, k) = q.anchorB.X;
-            Lane(ref x.rBy2, k) = q.anchorB.Y;
-            Lane(ref x.separation2, k) = q.separation;
-            Lane(ref x.normalImpulse2, k) = q.normalImpulse;
-            Lane(ref x.tangentImpulse2, k) = q.tangentImpulse;
+            ReadPoint(m.points[1], k, ref x.rAx2, ref x.rAy2, ref x.rBx2, ref x.rBy2, ref x.separation2, ref x.normalImpulse2, ref x.tangentImpulse2);
         }
 
         c.nx = x.nx;
@@ -148,6 +134,19 @@ internal static class WideContactSolver
             if (pointByPoint[k] != 0) kind = WideContactKind.Mixed;
         }
         return impact;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void ReadPoint(in ManifoldPoint p, int lane, ref Vector<float> rAx, ref Vector<float> rAy, ref Vector<float> rBx, ref Vector<float> rBy,
+        ref Vector<float> separation, ref Vector<float> normalImpulse, ref Vector<float> tangentImpulse)
+    {
+        Lane(ref rAx, lane) = p.anchorA.X;
+        Lane(ref rAy, lane) = p.anchorA.Y;
+        Lane(ref rBx, lane) = p.anchorB.X;
+        Lane(ref rBy, lane) = p.anchorB.Y;
+        Lane(ref separation, lane) = p.separation;
+        Lane(ref normalImpulse, lane) = p.normalImpulse;
+        Lane(ref tangentImpulse, lane) = p.tangentImpulse;
     }
 
     /// <summary>One point's numbers, as ContactSolver.Prepare computes them, lane by lane.</summary>
