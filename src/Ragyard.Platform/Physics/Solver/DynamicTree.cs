@@ -19,7 +19,10 @@ internal interface ITreeRay
 /// A bounding-volume tree of boxes that change: leaves hold fattened boxes of shapes, inner nodes the
 /// union of their children. A leaf goes in beside the sibling that grows the tree's box surface least,
 /// and every node on the way up is rebalanced by a rotation when one side grows two levels taller
-/// than the other, so the tree stays about log2(n) deep whatever order shapes come and go in.
+/// than the other, so the tree stays about log2(n) deep whatever order shapes come and go in. Every
+/// node also holds the layers of the leaves below it, so that a walk for some layers only passes by
+/// the branches that hold none of them (a ragdoll's feet asking what ground lies below them need not
+/// walk down through a crowd of other ragdolls' limbs).
 /// </summary>
 internal sealed class DynamicTree
 {
@@ -31,6 +34,8 @@ internal sealed class DynamicTree
         /// <summary>0 for a leaf, -1 for a free node.</summary>
         public int height;
         public int item;
+        /// <summary>A bit for the layer of each leaf below (the leaf's own, for a leaf).</summary>
+        public uint layers;
         public readonly bool isLeaf => child1 < 0;
     }
 
@@ -80,11 +85,12 @@ internal sealed class DynamicTree
 
     public int Item(int proxy) => nodes[proxy].item;
 
-    public int CreateProxy(in Aabb fatBox, int item)
+    public int CreateProxy(in Aabb fatBox, int item, uint layers = ~0u)
     {
         int id = Allocate();
         nodes[id].box = fatBox;
         nodes[id].item = item;
+        nodes[id].layers = layers;
         InsertLeaf(id);
         proxyCount++;
         return id;
@@ -95,6 +101,14 @@ internal sealed class DynamicTree
         RemoveLeaf(proxy);
         Free(proxy);
         proxyCount--;
+    }
+
+    /// <summary>Gives a leaf the layers of its shape anew, and the nodes above it theirs.</summary>
+    public void SetLayers(int proxy, uint layers)
+    {
+        nodes[proxy].layers = layers;
+        for (int index = nodes[proxy].parent; index >= 0; index = nodes[index].parent)
+            nodes[index].layers = nodes[nodes[index].child1].layers | nodes[nodes[index].child2].layers;
     }
 
     /// <summary>Gives a leaf a new box and puts it back where that box fits best.</summary>
@@ -134,6 +148,7 @@ internal sealed class DynamicTree
         int newParent = Allocate();
         nodes[newParent].parent = oldParent;
         nodes[newParent].box = Aabb.Union(box, nodes[sibling].box);
+        nodes[newParent].layers = nodes[leaf].layers | nodes[sibling].layers;
         nodes[newParent].height = nodes[sibling].height + 1;
         nodes[newParent].child1 = sibling;
         nodes[newParent].child2 = leaf;
@@ -190,6 +205,7 @@ internal sealed class DynamicTree
             int c1 = nodes[index].child1, c2 = nodes[index].child2;
             nodes[index].height = 1 + Math.Max(nodes[c1].height, nodes[c2].height);
             nodes[index].box = Aabb.Union(nodes[c1].box, nodes[c2].box);
+            nodes[index].layers = nodes[c1].layers | nodes[c2].layers;
             index = nodes[index].parent;
         }
     }
@@ -227,16 +243,21 @@ internal sealed class DynamicTree
         if (rightSide) nodes[a].child2 = give; else nodes[a].child1 = give;
         nodes[give].parent = a;
         nodes[a].box = Aabb.Union(nodes[other].box, nodes[give].box);
+        nodes[a].layers = nodes[other].layers | nodes[give].layers;
         nodes[a].height = 1 + Math.Max(nodes[other].height, nodes[give].height);
         nodes[up].box = Aabb.Union(nodes[a].box, nodes[keep].box);
+        nodes[up].layers = nodes[a].layers | nodes[keep].layers;
         nodes[up].height = 1 + Math.Max(nodes[a].height, nodes[keep].height);
         return up;
     }
 
     public int height => root < 0 ? 0 : nodes[root].height;
 
-    /// <summary>Calls the query for every leaf whose box meets <paramref name="box"/>, in a fixed order for a given tree.</summary>
-    public void Query<T>(in Aabb box, ref T query) where T : struct, ITreeQuery
+    /// <summary>
+    /// Calls the query for every leaf whose box meets <paramref name="box"/> and whose layer is among
+    /// <paramref name="layers"/>, in a fixed order for a given tree.
+    /// </summary>
+    public void Query<T>(in Aabb box, ref T query, uint layers = ~0u) where T : struct, ITreeQuery
     {
         if (root < 0) return;
         int top = 0;
@@ -245,7 +266,7 @@ internal sealed class DynamicTree
         {
             int id = stack[--top];
             ref var node = ref nodes[id];
-            if (!node.box.Overlaps(box)) continue;
+            if ((node.layers & layers) == 0 || !node.box.Overlaps(box)) continue;
             if (node.isLeaf)
             {
                 if (!query.Leaf(id, node.item)) return;
@@ -257,8 +278,8 @@ internal sealed class DynamicTree
         }
     }
 
-    /// <summary>Walks the leaves a ray from <paramref name="origin"/> along <paramref name="translation"/> may hit; each leaf may shorten the ray.</summary>
-    public void RayCast<T>(Vector2 origin, Vector2 translation, float maxFraction, ref T ray) where T : struct, ITreeRay
+    /// <summary>Walks the leaves of <paramref name="layers"/> a ray from <paramref name="origin"/> along <paramref name="translation"/> may hit; each leaf may shorten the ray.</summary>
+    public void RayCast<T>(Vector2 origin, Vector2 translation, float maxFraction, ref T ray, uint layers = ~0u) where T : struct, ITreeRay
     {
         if (root < 0) return;
         var d = translation;
@@ -275,7 +296,7 @@ internal sealed class DynamicTree
         {
             int id = stack[--top];
             ref var node = ref nodes[id];
-            if (!node.box.Overlaps(segBox)) continue;
+            if ((node.layers & layers) == 0 || !node.box.Overlaps(segBox)) continue;
             var c = 0.5f * (node.box.min + node.box.max);
             var h = 0.5f * (node.box.max - node.box.min);
             if (MathF.Abs(Vector2.Dot(v, origin - c)) - Vector2.Dot(absV, h) > 0f) continue;

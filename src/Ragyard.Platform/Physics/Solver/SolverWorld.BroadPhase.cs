@@ -69,8 +69,10 @@ internal sealed partial class SolverWorld
             if (!sh.alive || sh.proxy < 0 || sh.isSensor) continue;
             finder.shape = s;
             var box = sh.fatBox;
-            movingTree.Query(box, ref finder);
-            if (!sh.inStaticTree) staticTree.Query(box, ref finder);
+            // Only layers this shape's layer meets can make a contact with it.
+            uint meets = (uint)layerMasks[sh.layer];
+            movingTree.Query(box, ref finder, meets);
+            if (!sh.inStaticTree) staticTree.Query(box, ref finder, meets);
         }
         moveCount = 0;
     }

@@ -46,6 +46,7 @@ internal sealed partial class SolverWorld
         int s = Index(h);
         if (shapes[s].layer == (layer & 31)) return;
         shapes[s].layer = layer & 31;
+        if (shapes[s].proxy >= 0) TreeOf(shapes[s]).SetLayers(shapes[s].proxy, 1u << shapes[s].layer);
         Refilter(s);
     }
 

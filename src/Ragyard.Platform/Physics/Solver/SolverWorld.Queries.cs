@@ -78,8 +78,8 @@ internal sealed partial class SolverWorld
     {
         into.Clear();
         foundCount = 0;
-        staticTree.Query(box, ref q);
-        movingTree.Query(box, ref q);
+        staticTree.Query(box, ref q, (uint)q.filter.layerMask);
+        movingTree.Query(box, ref q, (uint)q.filter.layerMask);
         Array.Sort(foundSerials, found, 0, foundCount);
         for (int i = 0; i < foundCount; i++) into.Add(HandleOf(found[i]));
     }
@@ -146,9 +146,10 @@ internal sealed partial class SolverWorld
     {
         rayHitCount = 0;
         var q = new RayQuery { world = this, filter = filter, all = false };
-        staticTree.RayCast(origin, translation, 1f, ref q);
+        uint layers = (uint)filter.layerMask;
+        staticTree.RayCast(origin, translation, 1f, ref q, layers);
         // A hit at the same distance in the other tree still counts: the order of the trees cannot decide.
-        movingTree.RayCast(origin, translation, rayHitCount > 0 ? rayHits[0].fraction : 1f, ref q);
+        movingTree.RayCast(origin, translation, rayHitCount > 0 ? rayHits[0].fraction : 1f, ref q, layers);
         hit = rayHitCount > 0 ? rayHits[0] : default;
         return rayHitCount > 0;
     }
@@ -159,8 +160,8 @@ internal sealed partial class SolverWorld
         into.Clear();
         rayHitCount = 0;
         var q = new RayQuery { world = this, filter = filter, all = true };
-        staticTree.RayCast(origin, translation, 1f, ref q);
-        movingTree.RayCast(origin, translation, 1f, ref q);
+        staticTree.RayCast(origin, translation, 1f, ref q, (uint)filter.layerMask);
+        movingTree.RayCast(origin, translation, 1f, ref q, (uint)filter.layerMask);
         // Insertion sort: a ray meets a handful of shapes.
         for (int i = 1; i < rayHitCount; i++)
         {

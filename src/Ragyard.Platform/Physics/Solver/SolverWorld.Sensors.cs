@@ -131,8 +131,9 @@ internal sealed partial class SolverWorld
             if (shapes[s].proxy < 0) continue;
             query.sensor = s;
             var box = ShapeBox(s, bodies[shapes[s].body].pose);
-            staticTree.Query(box, ref query);
-            movingTree.Query(box, ref query);
+            uint meets = (uint)layerMasks[shapes[s].layer];
+            staticTree.Query(box, ref query, meets);
+            movingTree.Query(box, ref query, meets);
         }
         SortPairs(overlapsNow, nowCount);
 

@@ -172,7 +172,7 @@ internal sealed partial class SolverWorld
         sh.box = box;
         sh.inStaticTree = b.kind == BodyKind.Static;
         sh.fatBox = ProxyBox(sh, box);
-        sh.proxy = TreeOf(sh).CreateProxy(sh.fatBox, s);
+        sh.proxy = TreeOf(sh).CreateProxy(sh.fatBox, s, 1u << sh.layer);
         QueueMoved(s);
     }
 

@@ -349,6 +349,49 @@ public class SolverWorldTests
     }
 
     [Fact]
+    public void A_query_for_some_layers_finds_every_shape_of_them_however_the_tree_was_built_and_relayered()
+    {
+        // A crowd of boxes on layer 8 with a few on layer 0 among them, some moved to layer 3 after the
+        // tree was built and shaken up: the tree's branches know their layers, and a query for layers
+        // must find exactly what a query for all layers finds of them.
+        var world = new SolverWorld();
+        Ground(world);
+        var shapes = new List<(ShapeHandle shape, int layer)>();
+        for (int i = 0; i < 120; i++)
+        {
+            int layer = i % 9 == 0 ? 0 : 8;
+            var b = Box(world, new Vector2(i % 12 * 0.9f, 0.5f + i / 12 * 0.9f), 0.4f, BodyKind.Dynamic, layer);
+            shapes.Add((FirstShape(world, b), layer));
+        }
+        Run(world, 30);
+        for (int i = 5; i < shapes.Count; i += 17)
+        {
+            world.SetLayer(shapes[i].shape, 3);
+            shapes[i] = (shapes[i].shape, 3);
+        }
+        Run(world, 30);
+        var all = new List<ShapeHandle>();
+        var some = new List<ShapeHandle>();
+        foreach (int mask in new[] { 1, 1 << 3, 1 << 8, ~(1 << 8), (1 << 3) | 1 })
+        {
+            var filter = new QueryFilter { layerMask = mask, includeSensors = true, startInside = true };
+            var box = (centre: new Vector2(5f, 4.5f), half: new Vector2(6f, 5f));
+            world.OverlapBox(box.centre, box.half, 0f, QueryFilter.All, all);
+            world.OverlapBox(box.centre, box.half, 0f, filter, some);
+            // The ground is on layer 0 too.
+            int LayerOf(ShapeHandle h) => shapes.FirstOrDefault(s => s.shape == h, (shape: h, layer: 0)).layer;
+            var expected = all.Where(h => (mask & (1 << LayerOf(h))) != 0).ToList();
+            Assert.NotEmpty(expected);
+            Assert.Equal(expected, some);
+            var hits = new List<RayHit>();
+            world.RayCastAll(new Vector2(-1f, 0.2f), new Vector2(12f, 9f), QueryFilter.All, hits);
+            var rayExpected = hits.Select(h => h.shape).Where(h => (mask & (1 << LayerOf(h))) != 0).ToList();
+            world.RayCastAll(new Vector2(-1f, 0.2f), new Vector2(12f, 9f), filter, hits);
+            Assert.Equal(rayExpected, hits.Select(h => h.shape));
+        }
+    }
+
+    [Fact]
     public void The_face_remembered_from_last_step_never_changes_what_two_polygons_make()
     {
         // A square, a thin plank and a hexagon, each against the others at poses that touch, almost
