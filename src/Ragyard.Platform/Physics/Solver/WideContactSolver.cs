@@ -31,8 +31,7 @@ internal static class WideContactSolver
     public static bool Prepare(ref WideContact c, ref WideContactKind kind, ReadOnlySpan<int> laneContacts, SolverContact[] contacts,
         SolverBody[] bodies, BodyState[] states, Span<int> lanesA, Span<int> lanesB)
     {
-        Unsafe.SkipInit(out Inputs x);
-        x = default;
+        var x = default(Inputs);
         for (int k = 0; k < laneContacts.Length; k++)
         {
             int ci = laneContacts[k];
