@@ -16,7 +16,7 @@ internal static class Collide
     /// polygon's: keeps a resting box from flipping its reference face every other step, which would
     /// reset the warm start.
     /// </summary>
-    const float ReferenceTolerance = 0.1f * SolverWorld.LinearSlop;
+    internal const float ReferenceTolerance = 0.1f * SolverWorld.LinearSlop;
 
     public static void Circles(Vector2 centreA, float radiusA, Vector2 centreB, float radiusB, float margin, ref Manifold m)
     {

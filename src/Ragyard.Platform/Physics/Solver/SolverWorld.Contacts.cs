@@ -122,6 +122,7 @@ internal sealed partial class SolverWorld
     void UpdateContacts(float dt)
     {
         contactsReachSleepers = false;
+        int quads = 0;
         for (int c = 0; c < contactSlots; c++)
         {
             ref var ct = ref contacts[c];
@@ -144,36 +145,92 @@ internal sealed partial class SolverWorld
                 ct.touching = false;
                 continue;
             }
-            // How far the two surfaces can close in this step: their relative speed, turning included.
-            float closing = (bb.velocity - ba.velocity).Length() + MathF.Abs(ba.angularVelocity) * ba.extent + MathF.Abs(bb.angularVelocity) * bb.extent;
-            float margin = SpeculativeDistance + closing * dt;
-
-            // Last step's points, for their impulses: two ids and four numbers, not the whole manifold.
-            int oldCount = m.count;
-            ushort id0 = m.points[0].id, id1 = m.points[1].id;
-            float n0 = m.points[0].normalImpulse, t0 = m.points[0].tangentImpulse;
-            float n1 = m.points[1].normalImpulse, t1 = m.points[1].tangentImpulse;
+            float margin = Margin(ba, bb, dt);
+            // Two boxes are collided together with the next pairs of boxes, as many as there are lanes.
+            // What follows their collision depends on no other contact, so it may wait for them,
+            // unless it could wake an island, which changes what the rest of this pass does.
+            bool quad = wideCollide && sa.kind == ShapeKind.Polygon && sb.kind == ShapeKind.Polygon && sa.polygon.count == 4 && sb.polygon.count == 4;
+            if (quad && (ct.touching || (ba.awake || ba.kind == BodyKind.Static) && (bb.awake || bb.kind == BodyKind.Static)))
+            {
+                quadContacts[quads] = c;
+                quadMargins[quads] = margin;
+                quadSleeper[quads] = Sleeper(ba) || Sleeper(bb);
+                if (++quads == quadContacts.Length) CollideQuads(ref quads);
+                continue;
+            }
+            var old = new OldPoints(m);
             Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m, ref ct.apart);
-            for (int k = 0; k < m.count; k++)
-            {
-                ref var p = ref m.points[k];
-                p.anchorA = p.point - ba.centre;
-                p.anchorB = p.point - bb.centre;
-                p.maxNormalImpulse = p.relativeVelocity = 0f;
-                if (oldCount > 0 && id0 == p.id) { p.normalImpulse = n0; p.tangentImpulse = t0; }
-                else if (oldCount > 1 && id1 == p.id) { p.normalImpulse = n1; p.tangentImpulse = t1; }
-                else p.normalImpulse = p.tangentImpulse = 0f;
-            }
-            bool touching = m.count > 0;
-            if (touching && !ct.touching)
-            {
-                if (!ba.awake && ba.kind != BodyKind.Static) WakeIsland(ct.bodyA);
-                if (!bb.awake && bb.kind != BodyKind.Static) WakeIsland(ct.bodyB);
-            }
-            ct.touching = touching;
-            if (touching && (!ba.awake && ba.kind == BodyKind.Dynamic || !bb.awake && bb.kind == BodyKind.Dynamic)) contactsReachSleepers = true;
+            // Read after the contact's own wake, as it is.
+            if (AfterNarrow(ref ct, old) && (Sleeper(ba) || Sleeper(bb))) contactsReachSleepers = true;
         }
+        CollideQuads(ref quads);
         wokeInNarrowPhase = awakeChanged;
+    }
+
+    // Pairs of boxes met in the pass and not collided yet, a lane each, and whether either body slept when met.
+    readonly int[] quadContacts = new int[Vector<float>.Count];
+    readonly float[] quadMargins = new float[Vector<float>.Count];
+    readonly bool[] quadSleeper = new bool[Vector<float>.Count];
+    readonly QuadOutcome[] quadOutcomes = new QuadOutcome[Vector<float>.Count];
+
+    void CollideQuads(ref int quads)
+    {
+        WideCollide.Quads(quadContacts.AsSpan(0, quads), quadMargins, contacts, shapes, bodies, quadOutcomes);
+        for (int i = 0; i < quads; i++)
+        {
+            ref var ct = ref contacts[quadContacts[i]];
+            var old = new OldPoints(ct.manifold);
+            quadOutcomes[i].WriteTo(ref ct.manifold);
+            if (AfterNarrow(ref ct, old) && quadSleeper[i]) contactsReachSleepers = true;
+        }
+        quads = 0;
+    }
+
+    static bool Sleeper(in SolverBody b) => !b.awake && b.kind == BodyKind.Dynamic;
+
+    /// <summary>How far apart a contact's points may be found: their surfaces can close by their relative speed, turning included.</summary>
+    static float Margin(in SolverBody a, in SolverBody b, float dt)
+    {
+        float closing = (b.velocity - a.velocity).Length() + MathF.Abs(a.angularVelocity) * a.extent + MathF.Abs(b.angularVelocity) * b.extent;
+        return SpeculativeDistance + closing * dt;
+    }
+
+    /// <summary>Last step's points, for their impulses: two ids and four numbers, not the whole manifold.</summary>
+    readonly struct OldPoints(in Manifold m)
+    {
+        public readonly int count = m.count;
+        public readonly ushort id0 = m.points[0].id, id1 = m.points[1].id;
+        public readonly float n0 = m.points[0].normalImpulse, t0 = m.points[0].tangentImpulse;
+        public readonly float n1 = m.points[1].normalImpulse, t1 = m.points[1].tangentImpulse;
+    }
+
+    /// <summary>
+    /// A contact's new points get their anchors and the impulses of the old points of the same
+    /// features; a contact that starts touching a sleeping body wakes its island. True when it touches.
+    /// </summary>
+    bool AfterNarrow(ref SolverContact ct, in OldPoints old)
+    {
+        ref var m = ref ct.manifold;
+        ref var ba = ref bodies[ct.bodyA];
+        ref var bb = ref bodies[ct.bodyB];
+        for (int k = 0; k < m.count; k++)
+        {
+            ref var p = ref m.points[k];
+            p.anchorA = p.point - ba.centre;
+            p.anchorB = p.point - bb.centre;
+            p.maxNormalImpulse = p.relativeVelocity = 0f;
+            if (old.count > 0 && old.id0 == p.id) { p.normalImpulse = old.n0; p.tangentImpulse = old.t0; }
+            else if (old.count > 1 && old.id1 == p.id) { p.normalImpulse = old.n1; p.tangentImpulse = old.t1; }
+            else p.normalImpulse = p.tangentImpulse = 0f;
+        }
+        bool touching = m.count > 0;
+        if (touching && !ct.touching)
+        {
+            if (!ba.awake && ba.kind != BodyKind.Static) WakeIsland(ct.bodyA);
+            if (!bb.awake && bb.kind != BodyKind.Static) WakeIsland(ct.bodyB);
+        }
+        ct.touching = touching;
+        return touching;
     }
 
     void Narrow(int a, in Pose xa, int b, in Pose xb, float margin, ref Manifold m, ref byte apart)

@@ -66,6 +66,8 @@ internal sealed partial class SolverWorld
     public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
     public bool wideSolving = true;
+    /// <summary>Off collides every pair of boxes one by one (the reference for the lanes' tests).</summary>
+    public bool wideCollide = true;
     /// <summary>Off keeps every body awake.</summary>
     public bool sleeping = true;
 

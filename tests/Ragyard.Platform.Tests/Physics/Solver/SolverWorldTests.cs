@@ -426,6 +426,76 @@ public class SolverWorldTests
                 }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pairs_of_four_cornered_polygons_collided_in_lanes_give_the_bits_of_each_pair_collided_alone(bool rowsAtOnce)
+    {
+        // Boxes of every proportion and lopsided quadrilaterals, at random poses that overlap, touch
+        // or keep apart, and a few poses where faces tie: each outcome, written over a manifold full
+        // of old numbers, must leave it byte for byte as the one-by-one test does. 2003 pairs end in a
+        // short batch.
+        var random = new Random(1);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        ConvexPolygon Quad()
+        {
+            if (random.Next(3) > 0) return ConvexPolygon.Box(new Vector2(R(0.02f, 0.8f), R(0.02f, 0.8f)), new Vector2(R(-0.2f, 0.2f), R(-0.2f, 0.2f)), R(-3f, 3f));
+            while (true)
+            {
+                Span<Vector2> corners = [new(R(-0.6f, -0.1f), R(-0.6f, -0.1f)), new(R(0.1f, 0.6f), R(-0.6f, -0.1f)), new(R(0.1f, 0.6f), R(0.1f, 0.6f)), new(R(-0.6f, -0.1f), R(0.1f, 0.6f))];
+                if (ConvexHull.TryMake(corners, out var q) && q.count == 4) return q;
+            }
+        }
+        const int count = 2003;
+        var shapes = new SolverShape[2 * count];
+        var bodies = new SolverBody[2 * count];
+        var contacts = new SolverContact[count];
+        var pairs = new int[count];
+        var margins = new float[count];
+        var square = ConvexPolygon.Box(new Vector2(0.5f, 0.5f));
+        for (int i = 0; i < count; i++)
+        {
+            bool tie = i % 50 == 0;
+            shapes[2 * i].polygon = tie ? square : Quad();
+            shapes[2 * i + 1].polygon = tie ? square : Quad();
+            bodies[2 * i].pose = tie ? new Pose(Vector2.Zero, Rotation.Identity) : new Pose(new Vector2(R(-1f, 1f), R(-1f, 1f)), Rotation.FromAngle(R(-3.2f, 3.2f)));
+            // Side by side, corner to corner, stacked, or one on the other.
+            Vector2[] ties = [new(1f, 0f), new(1f, 1f), new(0f, 1.02f), Vector2.Zero];
+            bodies[2 * i + 1].pose = tie ? new Pose(ties[i / 50 % ties.Length], Rotation.Identity) : new Pose(new Vector2(R(-1.5f, 1.5f), R(-1.5f, 1.5f)), Rotation.FromAngle(R(-3.2f, 3.2f)));
+            contacts[i] = new SolverContact { shapeA = 2 * i, shapeB = 2 * i + 1, bodyA = 2 * i, bodyB = 2 * i + 1 };
+            pairs[i] = i;
+            margins[i] = R(0f, 0.2f);
+        }
+        var outcomes = new QuadOutcome[count];
+        WideCollide.Quads(pairs, margins, contacts, shapes, bodies, outcomes, rowsAtOnce);
+
+        int touching = 0, clippedAway = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var old = OldManifold(i);
+            var expected = old;
+            byte apart = 0;
+            Collide.Polygons(shapes[2 * i].polygon, bodies[2 * i].pose, shapes[2 * i + 1].polygon, bodies[2 * i + 1].pose, margins[i], ref expected, ref apart);
+            var actual = old;
+            outcomes[i].WriteTo(ref actual);
+            Assert.True(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Manifold>(in expected))
+                .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Manifold>(in actual))), $"pair {i}");
+            if (expected.count > 0) touching++;
+            else if (outcomes[i].normalSet) clippedAway++;
+        }
+        // The pairs are spread over every outcome: touching, apart, and clipped to nothing.
+        Assert.InRange(touching, count / 4, count - count / 4);
+        Assert.True(clippedAway > 0);
+
+        static Manifold OldManifold(int seed)
+        {
+            var m = new Manifold { normal = new Vector2(seed, -seed), count = 2 };
+            for (int k = 0; k < 2; k++)
+                m.points[k] = new ManifoldPoint { point = new Vector2(seed + k, 3f), separation = -7f, normalImpulse = 2f + k, tangentImpulse = 1f, id = (ushort)(seed + k) };
+            return m;
+        }
+    }
+
     static ulong RunPile(bool wide, bool wideJoints = true, bool batchByPoints = true)
     {
         var world = new SolverWorld { wideSolving = wide, wideJoints = wideJoints, batchByPoints = batchByPoints };
@@ -469,9 +539,9 @@ public class SolverWorldTests
     /// it, and a kinematic platform that carries a crate and then stops: every way an island falls
     /// asleep, is woken or kept awake. The hash takes in who is awake after every step.
     /// </summary>
-    static ulong RunSleepers(bool quickSleep)
+    static ulong RunSleepers(bool quickSleep, bool wideCollide = true)
     {
-        var world = new SolverWorld { quickSleep = quickSleep };
+        var world = new SolverWorld { quickSleep = quickSleep, wideCollide = wideCollide };
         Ground(world, walls: PitHalfWidth);
         var bodies = new List<BodyHandle>();
         for (int r = 0; r < 6; r++) bodies.AddRange(Ragdoll(world, PileOrigin(r)).bodies);
@@ -494,6 +564,10 @@ public class SolverWorldTests
     [Fact]
     public void Islands_found_from_their_rested_bodies_sleep_and_wake_as_the_full_pass_makes_them()
         => Assert.Equal(RunSleepers(quickSleep: false), RunSleepers(quickSleep: true));
+
+    [Fact]
+    public void Boxes_collided_in_lanes_leave_a_scene_as_boxes_collided_one_by_one_sleepers_woken_included()
+        => Assert.Equal(RunSleepers(quickSleep: true, wideCollide: false), RunSleepers(quickSleep: true));
 
     [Fact]
     public void A_steady_step_allocates_nothing()
