@@ -389,19 +389,13 @@ internal static class WideCollide
     static void Face(in Quad q, Vector<float> edge, out Vector<float> nx, out Vector<float> ny,
         out Vector<float> v1x, out Vector<float> v1y, out Vector<float> v2x, out Vector<float> v2y)
     {
+        Corner(q, edge, out v1x, out v1y, out v2x, out v2y);
         nx = q.nx[0]; ny = q.ny[0];
-        v1x = q.x[0]; v1y = q.y[0];
-        v2x = q.x[1]; v2y = q.y[1];
         for (int e = 1; e < 4; e++)
         {
             var at = Vector.Equals(edge, new Vector<float>(e));
-            int next = (e + 1) & 3;
             nx = Select(at, q.nx[e], nx);
             ny = Select(at, q.ny[e], ny);
-            v1x = Select(at, q.x[e], v1x);
-            v1y = Select(at, q.y[e], v1y);
-            v2x = Select(at, q.x[next], v2x);
-            v2y = Select(at, q.y[next], v2y);
         }
     }
 
