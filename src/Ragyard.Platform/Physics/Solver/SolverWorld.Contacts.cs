@@ -160,7 +160,7 @@ internal sealed partial class SolverWorld
             }
             var old = new OldPoints(m);
             Narrow(ct.shapeA, ba.pose, ct.shapeB, bb.pose, margin, ref m, ref ct.apart);
-            // Read after the contact's own wake, as it is.
+            // A body this contact has just woken no longer counts as a sleeper.
             if (AfterNarrow(ref ct, old) && (Sleeper(ba) || Sleeper(bb))) contactsReachSleepers = true;
         }
         CollideQuads(ref quads);
