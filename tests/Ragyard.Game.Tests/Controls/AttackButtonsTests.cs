@@ -10,7 +10,7 @@ namespace Ragyard.Game.Tests.Controls;
 /// Playing with the attack buttons: touching different people, then charging one person into another
 /// and on into the wall, through the on-screen buttons and the D key.
 /// </summary>
-public class SpecialAttackButtonsTests
+public class AttackButtonsTests
 {
     const string People = "InstantiateButtonsHolders/PeoplePanel/";
     const string Moves = "UICanvas/BottomControls/SmallButtonForSpecialAttacksButtons";
