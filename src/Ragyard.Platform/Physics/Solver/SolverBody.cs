@@ -65,6 +65,8 @@ internal struct SolverBody
     /// <summary>While asleep: the first body of its island and the next one in it (-1 ends the island).</summary>
     public int islandHead, islandNext;
     public int userData;
+    /// <summary>The step (counted from 1) in which a contact last closed on this body as fast as a landing; 0 for never.</summary>
+    public long landedAt;
 }
 
 /// <summary>A body's motion inside one step: velocities and how far it has moved and turned since the step began.</summary>

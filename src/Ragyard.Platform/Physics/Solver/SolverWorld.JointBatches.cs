@@ -13,6 +13,8 @@ internal sealed partial class SolverWorld
     internal bool wideJoints = true;
 
     WideJoint[] jointBatches = new WideJoint[8];
+    // Per batch: whether its joints get a landing's extra passes (a batch holds such joints only, or none).
+    bool[] batchLands = new bool[8];
     int jointBatchCount;
     // Per lane: the joint, the bodies read, and the bodies written back (-1 for a static or kinematic one).
     int[] batchJoint = new int[8 * 16], batchA = new int[8 * 16], batchB = new int[8 * 16];
@@ -21,7 +23,8 @@ internal sealed partial class SolverWorld
     // Per body slot: one more than the level of the last joint seen on it (0: none yet).
     int[] bodyJointLevel = new int[64];
     int[] jointLevel = new int[64];
-    int[] levelSizes = new int[16];
+    // Per level, two parts: the joints that get a landing's extra passes, then the rest.
+    int[] levelSizes = new int[32];
 
     /// <summary>
     /// Levels the joints of this step and packs each level into wide batches. A joint's level is one
@@ -31,6 +34,8 @@ internal sealed partial class SolverWorld
     /// body in the same order as solving the joints one by one, and gives the same bits. Static and
     /// kinematic bodies are read, never written, so they order nothing. What this buys is independence
     /// within a level: a chain of joints, each waiting on the last one's bodies, becomes eight chains at once.
+    /// Within a level the joints that get a landing's extra passes fill batches of their own, so that
+    /// those passes solve only them.
     /// </summary>
     void BatchJoints(float h)
     {
@@ -47,28 +52,31 @@ internal sealed partial class SolverWorld
             int level = Math.Max(aMoves ? bodyJointLevel[jt.bodyA] : 0, bMoves ? bodyJointLevel[jt.bodyB] : 0);
             if (aMoves) bodyJointLevel[jt.bodyA] = level + 1;
             if (bMoves) bodyJointLevel[jt.bodyB] = level + 1;
-            jointLevel[k] = level;
+            int part = 2 * level + (jointLands[k] ? 0 : 1);
+            jointLevel[k] = part;
             if (level == levels)
             {
-                if (levels == levelSizes.Length) Array.Resize(ref levelSizes, levels * 2);
-                levelSizes[levels++] = 0;
+                if (2 * levels == levelSizes.Length) Array.Resize(ref levelSizes, levelSizes.Length * 2);
+                levelSizes[2 * levels] = levelSizes[2 * levels + 1] = 0;
+                levels++;
             }
-            levelSizes[level]++;
+            levelSizes[part]++;
         }
 
-        // Each level starts a batch of its own; within it, joints keep slot order lane by lane.
+        // Each part of a level starts a batch of its own; within it, joints keep slot order lane by lane.
         int lanes = Vector<float>.Count;
         int batches = 0;
-        for (int l = 0; l < levels; l++)
+        for (int p = 0; p < 2 * levels; p++)
         {
-            int size = levelSizes[l];
-            levelSizes[l] = batches * lanes;
+            int size = levelSizes[p];
+            levelSizes[p] = batches * lanes;
             batches += (size + lanes - 1) / lanes;
         }
         if (jointBatches.Length < batches)
         {
             int size = Math.Max(batches, jointBatches.Length * 2);
             jointBatches = new WideJoint[size];
+            batchLands = new bool[size];
             batchJoint = new int[size * lanes];
             batchA = new int[size * lanes];
             batchB = new int[size * lanes];
@@ -77,7 +85,12 @@ internal sealed partial class SolverWorld
         }
         jointBatchCount = batches;
         for (int slot = 0; slot < batches * lanes; slot++) batchJoint[slot] = -1;
-        for (int k = 0; k < jointSolveCount; k++) batchJoint[levelSizes[jointLevel[k]]++] = jointOrder[k];
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            int slot = levelSizes[jointLevel[k]]++;
+            batchJoint[slot] = jointOrder[k];
+            batchLands[slot / lanes] = jointLands[k];
+        }
         // Slots first, then the batches in order, each filled whole before the next.
         for (int slot = 0; slot < batches * lanes; slot++)
         {
@@ -112,16 +125,18 @@ internal sealed partial class SolverWorld
             WideJointSolver.WarmStart(ref jointBatches[k], states, batchA, batchB, batchWritesA, batchWritesB, k * lanes);
     }
 
-    void SolveJoints(float h, float invH, bool useBias, in Softness jointSoft, in Softness limitSoft)
+    /// <summary>One pass over this step's joints; <paramref name="landingsOnly"/> over those a landing reached.</summary>
+    void SolveJoints(float h, float invH, bool useBias, in Softness jointSoft, in Softness limitSoft, bool landingsOnly = false)
     {
         if (jointBatchCount == 0)
         {
-            for (int k = 0; k < jointSolveCount; k++) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, limitSoft);
+            for (int k = 0; k < jointSolveCount; k++)
+                if (!landingsOnly || jointLands[k]) JointSolver.Solve(ref joints[jointOrder[k]], states, h, invH, useBias, jointSoft, limitSoft);
             return;
         }
         int lanes = Vector<float>.Count;
         for (int k = 0; k < jointBatchCount; k++)
-            WideJointSolver.Solve(ref jointBatches[k], states, batchA, batchB, batchWritesA, batchWritesB, k * lanes, invH, useBias, jointSoft, limitSoft);
+            if (!landingsOnly || batchLands[k]) WideJointSolver.Solve(ref jointBatches[k], states, batchA, batchB, batchWritesA, batchWritesB, k * lanes, invH, useBias, jointSoft, limitSoft);
     }
 
     /// <summary>Gives the batches' accumulated impulses back to their joints, for the next step's warm start.</summary>

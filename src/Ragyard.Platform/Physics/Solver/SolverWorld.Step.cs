@@ -83,6 +83,7 @@ internal sealed partial class SolverWorld
         BeginSensorStep();
         movedCount = 0;
         if (!(dt > 0f)) return;
+        stepsTaken++;
         int n = Math.Max(1, subSteps);
         float h = dt / n, invH = 1f / h;
 
@@ -92,16 +93,14 @@ internal sealed partial class SolverWorld
         UpdateContacts(dt);
         if (awakeChanged) BuildAwakeList();
 
-        PrepareStates(h);
+        PrepareStates(h, dt);
         float contactHz = MathF.Min(contactHertz, 0.25f * n / dt);
         var contactSoft = Softness.Make(contactHz, contactDampingRatio, h);
         var jointSoft = Softness.Make(jointHertz, jointDampingRatio, h);
-        GatherJoints(h);
+        // Contacts first: they mark the bodies that land, and the joints are batched by that.
         ColourAndPrepareContacts();
-        // The extra joint passes settle a landing: in the step of an impact, and in the next, whose
-        // warm start carries the impact's impulses.
-        int extraJointPasses = impactThisStep || impactLastStep ? jointRelaxPasses : 0;
-        impactLastStep = impactThisStep;
+        GatherJoints(h);
+        int extraJointPasses = anyJointLands ? jointRelaxPasses : 0;
 
         for (int i = 0; i < n; i++)
         {
@@ -110,7 +109,7 @@ internal sealed partial class SolverWorld
             SolvePass(h, invH, useBias: true, contactSoft, jointSoft);
             IntegratePositions(h);
             SolvePass(h, invH, useBias: false, contactSoft, jointSoft);
-            for (int r = 0; r < extraJointPasses; r++) SolveJoints(h, invH, useBias: false, jointSoft, contactSoft);
+            for (int r = 0; r < extraJointPasses; r++) SolveJoints(h, invH, useBias: false, jointSoft, contactSoft, landingsOnly: true);
         }
         Restitution();
         StoreImpulses();
@@ -154,7 +153,7 @@ internal sealed partial class SolverWorld
         }
     }
 
-    void PrepareStates(float h)
+    void PrepareStates(float h, float dt)
     {
         if (integration.Length < awakeCount) integration = new Integration[Math.Max(awakeCount, integration.Length * 2)];
         for (int k = 0; k < awakeCount; k++)
@@ -166,6 +165,7 @@ internal sealed partial class SolverWorld
             if (b.kind == BodyKind.Dynamic)
             {
                 g.dv = h * (b.invMass * b.force + b.gravityScale * gravity);
+                MarkHit(dt * b.invMass * b.force, ref b, stepsTaken);
                 g.dw = h * b.invInertia * b.torque;
                 // Damping as 1 / (1 + h c): stable for any drag, as the old solver's.
                 g.linearFactor = 1f / (1f + h * b.linearDamping);
@@ -197,6 +197,7 @@ internal sealed partial class SolverWorld
             jointOrder[jointSolveCount++] = j;
             JointSolver.Prepare(ref jt, bodies, states, h);
         }
+        FindLandingJoints();
         BatchJoints(h);
     }
 
@@ -220,7 +221,6 @@ internal sealed partial class SolverWorld
             groupOf = new int[contacts.Length];
         }
         int count = 0;
-        impactThisStep = false;
         for (int c = 0; c < contactSlots; c++)
         {
             ref var ct = ref contacts[c];
@@ -229,6 +229,7 @@ internal sealed partial class SolverWorld
             ref var bb = ref bodies[ct.bodyB];
             bool aMoves = ba.kind == BodyKind.Dynamic && ba.awake, bMoves = bb.kind == BodyKind.Dynamic && bb.awake;
             if (!aMoves && !bMoves) continue;
+            MarkLanding(ct.manifold.normal, ref ba, ref bb, aMoves, bMoves);
             int group = OverflowGroup;
             if (wideSolving)
             {
@@ -295,7 +296,6 @@ internal sealed partial class SolverWorld
             {
                 ContactSolver.Prepare(ref overflow[overflowCount], contacts[c], bodies, states);
                 overflow[overflowCount].contact = c;
-                impactThisStep |= Closing(overflow[overflowCount]);
                 overflowCount++;
                 continue;
             }
@@ -304,7 +304,7 @@ internal sealed partial class SolverWorld
         for (int k = 0; k < batches; k++)
         {
             int from = k * lanes;
-            impactThisStep |= WideContactSolver.Prepare(ref wide[k], ref wideKinds[k], wideContact.AsSpan(from, lanes), contacts, bodies, states,
+            WideContactSolver.Prepare(ref wide[k], ref wideKinds[k], wideContact.AsSpan(from, lanes), contacts, bodies, states,
                 wideA.AsSpan(from, lanes), wideB.AsSpan(from, lanes));
         }
     }
@@ -354,16 +354,6 @@ internal sealed partial class SolverWorld
         }
         return unlike;
     }
-
-    /// <summary>Whether a contact closes faster than the speed at which restitution begins: a landing, a hit.</summary>
-    static bool Closing(in ContactConstraint cc)
-    {
-        for (int k = 0; k < cc.count; k++)
-            if (cc.points[k].relativeVelocity < -RestitutionThreshold) return true;
-        return false;
-    }
-
-    bool impactThisStep, impactLastStep;
 
     void IntegrateVelocities()
     {

@@ -60,8 +60,9 @@ internal sealed partial class SolverWorld
     /// contacts under the feet, and next sub-step their warm start pushes the feet up again with the
     /// whole stop; one pass a sub-step carries that up the legs to the body before the contacts see
     /// the feet at rest, so a ragdoll dropped 3 m sprang back at 4.8 m/s. Two more joint passes
-    /// let the chain settle: 3.0 m/s. They are run only in a step in which a contact closes fast, and
-    /// the step after: standing rows cost half as much again with them in every step.
+    /// let the chain settle: 3.0 m/s. They are run only over the joints of a ragdoll (bodies joined by
+    /// joints) that landed in this step or the last: standing rows cost half as much again with them
+    /// in every step.
     /// </summary>
     public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
@@ -249,6 +250,8 @@ internal sealed partial class SolverWorld
         if (b.kind != BodyKind.Dynamic) return;
         b.velocity += b.invMass * impulse;
         b.angularVelocity += b.invInertia * Vec.Cross(worldPoint - b.centre, impulse);
+        // Counted as a hit of the coming step.
+        MarkHit(b.invMass * impulse, ref b, stepsTaken + 1);
         WakeIsland(i);
     }
 

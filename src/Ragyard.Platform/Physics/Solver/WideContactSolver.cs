@@ -26,9 +26,9 @@ internal static class WideContactSolver
     /// ContactSolver.Prepare and WideContact.Set in their order, so that every lane holds the very
     /// numbers one contact prepared at a time puts there; only the arithmetic is done eight at a time.
     /// Writes the lanes' state slots (-1 for a static body), makes a two-point batch mixed where a
-    /// pair is too close to be solved together, and returns whether a lane closes as fast as a hit.
+    /// pair is too close to be solved together.
     /// </summary>
-    public static bool Prepare(ref WideContact c, ref WideContactKind kind, ReadOnlySpan<int> laneContacts, SolverContact[] contacts,
+    public static void Prepare(ref WideContact c, ref WideContactKind kind, ReadOnlySpan<int> laneContacts, SolverContact[] contacts,
         SolverBody[] bodies, BodyState[] states, Span<int> lanesA, Span<int> lanesB)
     {
         var x = default(Inputs);
@@ -118,10 +118,7 @@ internal static class WideContactSolver
         c.k11 = Vector.ConditionalSelect(block, one / c.normalMass1, one);
         c.k22 = Vector.ConditionalSelect(block, one / c.normalMass2, one);
 
-        var hit = new Vector<float>(-SolverWorld.RestitutionThreshold);
-        var closing = Vector.LessThan(c.relative1, hit) | (two & Vector.LessThan(c.relative2, hit));
         var pointByPoint = two & ~block;
-        bool impact = false;
         for (int k = 0; k < laneContacts.Length; k++)
         {
             if (laneContacts[k] < 0)
@@ -129,10 +126,8 @@ internal static class WideContactSolver
                 c.Clear(k);
                 continue;
             }
-            impact |= closing[k] != 0;
             if (pointByPoint[k] != 0) kind = WideContactKind.Mixed;
         }
-        return impact;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -570,6 +570,42 @@ public class SolverWorldTests
         => Assert.Equal(RunSleepers(quickSleep: true, wideCollide: false), RunSleepers(quickSleep: true));
 
     [Fact]
+    public void A_landing_or_a_blow_settles_the_joints_of_its_own_ragdoll_and_no_other()
+    {
+        var world = new SolverWorld();
+        Ground(world);
+        var stander = Ragdoll(world, new Vector2(-6f, 0f), standing: true, sleepy: false);
+        Run(world, 60);
+        Assert.DoesNotContain(stander.joints, world.SettlesLanding);
+
+        var faller = Ragdoll(world, new Vector2(6f, 3f), standing: true, sleepy: false);
+        for (int i = 0; i < 120 && !faller.joints.Any(world.SettlesLanding); i++) world.Step(Dt);
+        Assert.All(faller.joints, j => Assert.True(world.SettlesLanding(j)));
+        Assert.DoesNotContain(stander.joints, world.SettlesLanding);
+        // Landed and tumbling over, the faller goes on hitting the ground; the stander is left alone.
+        for (int i = 0; i < 120; i++)
+        {
+            world.Step(Dt);
+            Assert.DoesNotContain(stander.joints, world.SettlesLanding);
+        }
+
+        // A blow of 2 m/s to the torso, as an impulse and as a force over one step: this step and the next.
+        var torso = stander.bodies[1];
+        var blow = 2f * world.GetMass(torso) * Vector2.UnitX;
+        world.ApplyLinearImpulse(torso, blow, world.GetWorldCentre(torso));
+        for (int i = 0; i < 2; i++)
+        {
+            world.Step(Dt);
+            Assert.All(stander.joints, j => Assert.True(world.SettlesLanding(j)));
+        }
+        world.Step(Dt);
+        Assert.DoesNotContain(stander.joints, world.SettlesLanding);
+        world.ApplyForce(torso, -blow / Dt);
+        world.Step(Dt);
+        Assert.All(stander.joints, j => Assert.True(world.SettlesLanding(j)));
+    }
+
+    [Fact]
     public void A_steady_step_allocates_nothing()
     {
         var world = new SolverWorld();

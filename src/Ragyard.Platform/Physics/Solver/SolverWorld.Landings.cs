@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Ragyard.Platform.Physics.Solver;
+
+// Which joints get the extra passes that settle a landing: those of the jointed bodies a landing reached.
+internal sealed partial class SolverWorld
+{
+    long stepsTaken;
+
+    // While this step's joints are gathered: per body slot, its parent in the union of bodies joined
+    // by joints, and per root whether a landing reached that group.
+    int[] jointGroup = new int[64];
+    bool[] groupLands = new bool[64];
+    // Per joint to solve (in jointOrder): whether it gets the extra passes.
+    bool[] jointLands = new bool[64];
+    bool anyJointLands;
+
+    /// <summary>
+    /// Marks the moving bodies of a contact whose bodies close on each other faster than the speed at
+    /// which restitution begins: a landing, a hit. Only how the bodies themselves move counts, not how
+    /// they turn: a limb its muscle swings closes its contacts that fast at the tip in nearly every
+    /// step, and the extra passes are for the impulse of a whole body stopped at once.
+    /// </summary>
+    void MarkLanding(Vector2 normal, ref SolverBody a, ref SolverBody b, bool aMoves, bool bMoves)
+    {
+        if (Vector2.Dot(normal, b.velocity - a.velocity) >= -RestitutionThreshold) return;
+        if (aMoves) a.landedAt = stepsTaken;
+        if (bMoves) b.landedAt = stepsTaken;
+    }
+
+    /// <summary>
+    /// Marks a body whose velocity a force or an impulse changes in one step by more than a landing's
+    /// speed: a blast, a bullet's push. It throws the chain as a landing stops it.
+    /// </summary>
+    static void MarkHit(Vector2 velocityChange, ref SolverBody b, long step)
+    {
+        if (velocityChange.LengthSquared() > RestitutionThreshold * RestitutionThreshold) b.landedAt = step;
+    }
+
+    bool Landed(in SolverBody b) => b.landedAt != 0 && stepsTaken - b.landedAt <= 1;
+
+    /// <summary>
+    /// Picks the joints of this step that get the extra passes: every joint of a group of bodies joined
+    /// by joints (a ragdoll, with what it holds) one of whose bodies landed in this step or the last,
+    /// whose warm start carries the landing's impulses. A landing elsewhere changes nothing here.
+    /// </summary>
+    void FindLandingJoints()
+    {
+        anyJointLands = false;
+        if (jointGroup.Length < bodyCount)
+        {
+            jointGroup = new int[Math.Max(bodyCount, jointGroup.Length * 2)];
+            groupLands = new bool[jointGroup.Length];
+        }
+        if (jointLands.Length < jointSolveCount) jointLands = new bool[Math.Max(jointSolveCount, jointLands.Length * 2)];
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            ref var jt = ref joints[jointOrder[k]];
+            jointGroup[jt.bodyA] = jt.bodyA;
+            jointGroup[jt.bodyB] = jt.bodyB;
+            groupLands[jt.bodyA] = groupLands[jt.bodyB] = false;
+        }
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            ref var jt = ref joints[jointOrder[k]];
+            if (bodies[jt.bodyA].kind != BodyKind.Dynamic || bodies[jt.bodyB].kind != BodyKind.Dynamic) continue;
+            int a = Group(jt.bodyA), b = Group(jt.bodyB);
+            if (a != b) jointGroup[Math.Max(a, b)] = Math.Min(a, b);
+        }
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            ref var jt = ref joints[jointOrder[k]];
+            if (Landed(bodies[jt.bodyA])) groupLands[Group(jt.bodyA)] = true;
+            if (Landed(bodies[jt.bodyB])) groupLands[Group(jt.bodyB)] = true;
+        }
+        for (int k = 0; k < jointSolveCount; k++)
+        {
+            ref var jt = ref joints[jointOrder[k]];
+            // A joint's group is its dynamic body's; a static or kinematic body joins no group.
+            int body = bodies[jt.bodyB].kind == BodyKind.Dynamic ? jt.bodyB : jt.bodyA;
+            bool lands = groupLands[Group(body)];
+            jointLands[k] = lands;
+            anyJointLands |= lands;
+        }
+    }
+
+    /// <summary>Whether the last step gave a joint the extra passes of a landing.</summary>
+    internal bool SettlesLanding(JointHandle h)
+    {
+        for (int k = 0; k < jointSolveCount; k++)
+            if (jointOrder[k] == h.index) return jointLands[k];
+        return false;
+    }
+
+    int Group(int body)
+    {
+        while (jointGroup[body] != body)
+        {
+            jointGroup[body] = jointGroup[jointGroup[body]];
+            body = jointGroup[body];
+        }
+        return body;
+    }
+}
