@@ -18,6 +18,11 @@ namespace Ragyard.Bench;
 /// of 14 props 2.7 m apart (crate, barrel and ball in turn, 34 + 33 + 33), 3 m above each other. The
 /// pile is left to form for ten seconds, then ten seconds of frames are measured, one frame at a time.
 /// Alive humans keep pushing against the pile with their muscles, as they would in the game.
+///
+/// Both worlds are built and measured side by side in one process, in turns of half a second of
+/// frames each: this machine's speed wanders by a third from one minute to the next (other work on
+/// the host), and measured in turns both worlds meet the same hour. The first frame of each turn
+/// finds the caches full of the other world, and is stepped but not timed.
 /// </remarks>
 internal sealed class ParkBenchmark : IBenchmark
 {
@@ -28,7 +33,7 @@ internal sealed class ParkBenchmark : IBenchmark
     const int HumansPerRow = 25, PropsPerRow = 14;
     const float HumanSpacing = 1.5f, PropSpacing = 2.7f, RowHeight = 3f, RootAboveGround = 2.45f;
     static readonly string[] PropKinds = ["Crate", "Barrel", "Ball"];
-    const int Settle = 600, Measured = 600, Runs = 5;
+    const int Settle = 600, Measured = 600, Turn = 30, Runs = 5;
 
     public void Run(BenchReport report)
     {
@@ -38,8 +43,7 @@ internal sealed class ParkBenchmark : IBenchmark
         for (int round = 0; round < 5; round++)
         {
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            Measure(library, PhysicsBackend.Aether);
-            Measure(library, PhysicsBackend.Own);
+            MeasureBoth(library);
             BenchReport.WaitForTheJit();
             if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
@@ -50,8 +54,7 @@ internal sealed class ParkBenchmark : IBenchmark
         var p99Ratios = new List<double>();
         for (int run = 0; run < Runs; run++)
         {
-            var a = Measure(library, PhysicsBackend.Aether);
-            var o = Measure(library, PhysicsBackend.Own);
+            var (a, o) = MeasureBoth(library);
             aether.Add(a);
             own.Add(o);
             ratios.Add(o.frame / a.frame);
@@ -92,9 +95,25 @@ internal sealed class ParkBenchmark : IBenchmark
         }
     }
 
-    static Sample Measure(ContentLibrary library, PhysicsBackend backend)
+    static (Sample aether, Sample own) MeasureBoth(ContentLibrary library)
     {
-        using var host = new BackendHost(library, backend);
+        using var aether = Pile(library, PhysicsBackend.Aether);
+        using var own = Pile(library, PhysicsBackend.Own);
+        aether.Step(Settle);
+        own.Step(Settle);
+        var a = new Recording(aether);
+        var o = new Recording(own);
+        for (int f = 0; f < Measured; f += Turn)
+        {
+            a.Frames(Turn);
+            o.Frames(Turn);
+        }
+        return (a.Sample(PhysicsBackend.Aether), o.Sample(PhysicsBackend.Own));
+    }
+
+    static BackendHost Pile(ContentLibrary library, PhysicsBackend backend)
+    {
+        var host = new BackendHost(library, backend);
         host.LoadScene(Scene);
         for (int i = 0; i < Humans; i++)
         {
@@ -107,26 +126,40 @@ internal sealed class ParkBenchmark : IBenchmark
             int row = i / PropsPerRow, column = i % PropsPerRow;
             host.Spawn(PropKinds[i % PropKinds.Length], new Vector2((column - (PropsPerRow - 1) / 2f) * PropSpacing, propsFrom + row * RowHeight));
         }
+        return host;
+    }
 
-        host.Step(Settle);
-        var samples = new List<double>(Measured);
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long allocated = 0;
-        int allocatingFrames = 0;
-        for (int f = 0; f < Measured; f++)
+    /// <summary>One world's measured frames, taken in turns with the other world's.</summary>
+    sealed class Recording(BackendHost host)
+    {
+        readonly List<double> samples = new(Measured);
+        long allocated;
+        int stepped, allocatingFrames;
+
+        public void Frames(int timed)
         {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
-            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            // The samples list was made big enough; counting stops before the figures below allocate.
-            if (f == Measured - 1) allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            for (int f = -1; f < timed; f++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                // Every frame's bytes count, the untimed first one's of the turn too. The samples
+                // list was made big enough.
+                stepped++;
+                if (b1 != b0) allocatingFrames++;
+                allocated += b1 - b0;
+                if (f >= 0) samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            }
         }
-        var (standing, inside) = Census(host.scene);
-        if (inside != Humans) Console.Error.WriteLine($"park on {backend}: only {inside} of {Humans} humans are still between the walls.");
-        return new Sample(samples.Average(), BenchReport.Percentile(samples, 99), allocated / (double)Measured, allocatingFrames, standing, inside);
+
+        public Sample Sample(PhysicsBackend backend)
+        {
+            var (standing, inside) = Census(host.scene);
+            if (inside != Humans) Console.Error.WriteLine($"park on {backend}: only {inside} of {Humans} humans are still between the walls.");
+            return new Sample(samples.Average(), BenchReport.Percentile(samples, 99), allocated / (double)stepped, allocatingFrames, standing, inside);
+        }
     }
 
     /// <summary>How many humans stand upright, and how many are still between the walls above the floor.</summary>
