@@ -25,6 +25,9 @@ namespace Ragyard.Bench;
 /// The ragdolls stand in a row on the ragdoll lab's floor: the maps are 40 m between their walls, and
 /// five hundred ragdolls standing side by side 1.5 m apart need 750 m; the lab's floor is 800 m long.
 /// The row of 500 is measured without the arm solvers' second row, which would double its minutes.
+///
+/// The two backends' rows are built and measured side by side in one process, in turns
+/// (<see cref="TurnRecording"/>); the bare world is stepped after them.
 /// </remarks>
 internal sealed class RagdollBenchmark : IBenchmark
 {
@@ -43,9 +46,8 @@ internal sealed class RagdollBenchmark : IBenchmark
         for (int round = 0; round < 5; round++)
         {
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            foreach (var backend in new[] { PhysicsBackend.Aether, PhysicsBackend.Own })
             foreach (bool arms in new[] { false, true })
-                Measure(library, 50, Spacing, backend, arms);
+                MeasureBoth(library, 50, Spacing, arms);
             BenchReport.WaitForTheJit();
             if (System.Runtime.JitInfo.GetCompiledMethodCount() == before) break;
         }
@@ -60,8 +62,7 @@ internal sealed class RagdollBenchmark : IBenchmark
             var bareRatios = new List<double>();
             for (int run = 0; run <= runs; run++)
             {
-                var a = Measure(library, n, spacing, PhysicsBackend.Aether, armSolvers: false);
-                var o = Measure(library, n, spacing, PhysicsBackend.Own, armSolvers: false);
+                var (a, o) = MeasureBoth(library, n, spacing, armSolvers: false);
                 // The first run warms the JIT up; its tier-up then gets a quiet moment to finish.
                 if (run == 0) { BenchReport.WaitForTheJit(); continue; }
                 aether.Add(a);
@@ -83,8 +84,7 @@ internal sealed class RagdollBenchmark : IBenchmark
             ratios.Clear();
             for (int run = 0; run <= runs; run++)
             {
-                var a = Measure(library, n, spacing, PhysicsBackend.Aether, armSolvers: true);
-                var o = Measure(library, n, spacing, PhysicsBackend.Own, armSolvers: true);
+                var (a, o) = MeasureBoth(library, n, spacing, armSolvers: true);
                 if (run == 0) { BenchReport.WaitForTheJit(); continue; }
                 aether.Add(a);
                 own.Add(o);
@@ -121,9 +121,34 @@ internal sealed class RagdollBenchmark : IBenchmark
     static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <param name="armSolvers">Switch on both arm solvers of every ragdoll (no bare world is stepped then).</param>
-    static Sample Measure(Ragyard.Platform.Content.ContentLibrary library, int n, float spacing, PhysicsBackend backend, bool armSolvers)
+    static (Sample aether, Sample own) MeasureBoth(Ragyard.Platform.Content.ContentLibrary library, int n, float spacing, bool armSolvers)
     {
-        using var host = new BackendHost(library, backend);
+        using var aether = Row(library, n, spacing, PhysicsBackend.Aether, armSolvers);
+        using var own = Row(library, n, spacing, PhysicsBackend.Own, armSolvers);
+        // The bare world copies the ragdolls as they were made, before their first step (rows without arms only).
+        var bare = !armSolvers ? BareRagdolls.Copy(aether.scene) : null;
+
+        aether.Step(Settle);
+        own.Step(Settle);
+        var a = new TurnRecording(aether, Measured);
+        var o = new TurnRecording(own, Measured);
+        TurnRecording.Alternate(a, o, Measured);
+        AssertStanding(aether.scene, n, PhysicsBackend.Aether);
+        AssertStanding(own.scene, n, PhysicsBackend.Own);
+        var ownSample = new Sample(o.frame, o.p99, o.allocatedPerFrame, double.NaN);
+        if (bare == null) return (new Sample(a.frame, a.p99, a.allocatedPerFrame, double.NaN), ownSample);
+
+        for (int s = 0; s < Settle; s++) bare.Step();
+        long b0 = Stopwatch.GetTimestamp();
+        for (int s = 0; s < Measured; s++) bare.Step();
+        double bareMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds / Measured;
+        if (bare.standing != n) throw new InvalidOperationException($"Only {bare.standing} of {n} bare ragdolls stand at the end of the bench.");
+        return (new Sample(a.frame, a.p99, a.allocatedPerFrame, bareMs), ownSample);
+    }
+
+    static BackendHost Row(Ragyard.Platform.Content.ContentLibrary library, int n, float spacing, PhysicsBackend backend, bool armSolvers)
+    {
+        var host = new BackendHost(library, backend);
         host.LoadScene(Scene);
         for (int i = 0; i < n; i++) host.Spawn("Human", new Vector2((i - (n - 1) / 2f) * spacing, RootAboveGround));
         if (armSolvers)
@@ -133,30 +158,7 @@ internal sealed class RagdollBenchmark : IBenchmark
             if (solvers.Count != 2 * n) throw new InvalidOperationException($"{solvers.Count} arm solvers in {n} ragdolls.");
             foreach (var solver in solvers) solver.active = true;
         }
-        // The bare world copies the ragdolls as they were made, before their first step (Aether rows only).
-        var bare = backend == PhysicsBackend.Aether && !armSolvers ? BareRagdolls.Copy(host.scene) : null;
-
-        host.Step(Settle);
-        var samples = new List<double>(Measured);
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < Measured; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Measured;
-        double frame = samples.Average();
-        double p99 = BenchReport.Percentile(samples, 99);
-        AssertStanding(host.scene, n, backend);
-        if (bare == null) return new Sample(frame, p99, alloc, double.NaN);
-
-        for (int s = 0; s < Settle; s++) bare.Step();
-        long b0 = Stopwatch.GetTimestamp();
-        for (int s = 0; s < Measured; s++) bare.Step();
-        double bareMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds / Measured;
-        if (bare.standing != n) throw new InvalidOperationException($"Only {bare.standing} of {n} bare ragdolls stand at the end of the bench.");
-        return new Sample(frame, p99, alloc, bareMs);
+        return host;
     }
 
     /// <summary>A bench of fallen ragdolls would measure something else: every one must still stand.</summary>

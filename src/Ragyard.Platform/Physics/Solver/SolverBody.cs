@@ -66,7 +66,7 @@ internal struct SolverBody
     public int islandHead, islandNext;
     public int userData;
     /// <summary>The step (counted from 1) in which a contact last closed on this body as fast as a landing; 0 for never.</summary>
-    public long landedAt;
+    public int landedAt;
 }
 
 /// <summary>A body's motion inside one step: velocities and how far it has moved and turned since the step began.</summary>

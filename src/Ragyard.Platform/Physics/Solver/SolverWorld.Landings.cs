@@ -5,7 +5,11 @@ namespace Ragyard.Platform.Physics.Solver;
 // Which joints get the extra passes that settle a landing: those of the jointed bodies a landing reached.
 internal sealed partial class SolverWorld
 {
-    long stepsTaken;
+    // Steps are counted in an int, as the bodies keep them: it wraps after a year of play at 60 steps a
+    // second, and the differences below, taken across the wrap, stay right.
+    int stepsTaken;
+    /// <summary>The latest step any body landed in or was hit for: most steps of a quiet world have none, and skip the groups.</summary>
+    int lastLanding;
 
     // While this step's joints are gathered: per body slot, its parent in the union of bodies joined
     // by joints, and per root whether a landing reached that group.
@@ -26,15 +30,18 @@ internal sealed partial class SolverWorld
         if (Vector2.Dot(normal, b.velocity - a.velocity) >= -RestitutionThreshold) return;
         if (aMoves) a.landedAt = stepsTaken;
         if (bMoves) b.landedAt = stepsTaken;
+        lastLanding = stepsTaken;
     }
 
     /// <summary>
     /// Marks a body whose velocity a force or an impulse changes in one step by more than a landing's
     /// speed: a blast, a bullet's push. It throws the chain as a landing stops it.
     /// </summary>
-    static void MarkHit(Vector2 velocityChange, ref SolverBody b, long step)
+    void MarkHit(Vector2 velocityChange, ref SolverBody b, int step)
     {
-        if (velocityChange.LengthSquared() > RestitutionThreshold * RestitutionThreshold) b.landedAt = step;
+        if (velocityChange.LengthSquared() <= RestitutionThreshold * RestitutionThreshold) return;
+        b.landedAt = step;
+        if (step - lastLanding > 0) lastLanding = step;
     }
 
     bool Landed(in SolverBody b) => b.landedAt != 0 && stepsTaken - b.landedAt <= 1;
@@ -53,6 +60,11 @@ internal sealed partial class SolverWorld
             groupLands = new bool[jointGroup.Length];
         }
         if (jointLands.Length < jointSolveCount) jointLands = new bool[Math.Max(jointSolveCount, jointLands.Length * 2)];
+        if (lastLanding == 0 || stepsTaken - lastLanding > 1)
+        {
+            Array.Clear(jointLands, 0, jointSolveCount);
+            return;
+        }
         for (int k = 0; k < jointSolveCount; k++)
         {
             ref var jt = ref joints[jointOrder[k]];
