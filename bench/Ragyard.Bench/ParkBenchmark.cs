@@ -19,10 +19,7 @@ namespace Ragyard.Bench;
 /// pile is left to form for ten seconds, then ten seconds of frames are measured, one frame at a time.
 /// Alive humans keep pushing against the pile with their muscles, as they would in the game.
 ///
-/// Both worlds are built and measured side by side in one process, in turns of half a second of
-/// frames each: this machine's speed wanders by a third from one minute to the next (other work on
-/// the host), and measured in turns both worlds meet the same hour. The first frame of each turn
-/// finds the caches full of the other world, and is stepped but not timed.
+/// Both worlds are built and measured side by side in one process, in turns (<see cref="TurnRecording"/>).
 /// </remarks>
 internal sealed class ParkBenchmark : IBenchmark
 {
@@ -33,7 +30,7 @@ internal sealed class ParkBenchmark : IBenchmark
     const int HumansPerRow = 25, PropsPerRow = 14;
     const float HumanSpacing = 1.5f, PropSpacing = 2.7f, RowHeight = 3f, RootAboveGround = 2.45f;
     static readonly string[] PropKinds = ["Crate", "Barrel", "Ball"];
-    const int Settle = 600, Measured = 600, Turn = 30, Runs = 5;
+    const int Settle = 600, Measured = 600, Runs = 5;
 
     public void Run(BenchReport report)
     {
@@ -101,14 +98,17 @@ internal sealed class ParkBenchmark : IBenchmark
         using var own = Pile(library, PhysicsBackend.Own);
         aether.Step(Settle);
         own.Step(Settle);
-        var a = new Recording(aether);
-        var o = new Recording(own);
-        for (int f = 0; f < Measured; f += Turn)
-        {
-            a.Frames(Turn);
-            o.Frames(Turn);
-        }
-        return (a.Sample(PhysicsBackend.Aether), o.Sample(PhysicsBackend.Own));
+        var a = new TurnRecording(aether, Measured);
+        var o = new TurnRecording(own, Measured);
+        TurnRecording.Alternate(a, o, Measured);
+        return (Result(aether, a, PhysicsBackend.Aether), Result(own, o, PhysicsBackend.Own));
+    }
+
+    static Sample Result(BackendHost host, TurnRecording frames, PhysicsBackend backend)
+    {
+        var (standing, inside) = Census(host.scene);
+        if (inside != Humans) Console.Error.WriteLine($"park on {backend}: only {inside} of {Humans} humans are still between the walls.");
+        return new Sample(frames.frame, frames.p99, frames.allocatedPerFrame, frames.allocatingFrames, standing, inside);
     }
 
     static BackendHost Pile(ContentLibrary library, PhysicsBackend backend)
@@ -127,39 +127,6 @@ internal sealed class ParkBenchmark : IBenchmark
             host.Spawn(PropKinds[i % PropKinds.Length], new Vector2((column - (PropsPerRow - 1) / 2f) * PropSpacing, propsFrom + row * RowHeight));
         }
         return host;
-    }
-
-    /// <summary>One world's measured frames, taken in turns with the other world's.</summary>
-    sealed class Recording(BackendHost host)
-    {
-        readonly List<double> samples = new(Measured);
-        long allocated;
-        int stepped, allocatingFrames;
-
-        public void Frames(int timed)
-        {
-            for (int f = -1; f < timed; f++)
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                long t1 = Stopwatch.GetTimestamp();
-                long b1 = GC.GetAllocatedBytesForCurrentThread();
-                // Every frame's bytes count, the untimed first one's of the turn too. The samples
-                // list was made big enough.
-                stepped++;
-                if (b1 != b0) allocatingFrames++;
-                allocated += b1 - b0;
-                if (f >= 0) samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            }
-        }
-
-        public Sample Sample(PhysicsBackend backend)
-        {
-            var (standing, inside) = Census(host.scene);
-            if (inside != Humans) Console.Error.WriteLine($"park on {backend}: only {inside} of {Humans} humans are still between the walls.");
-            return new Sample(samples.Average(), BenchReport.Percentile(samples, 99), allocated / (double)stepped, allocatingFrames, standing, inside);
-        }
     }
 
     /// <summary>How many humans stand upright, and how many are still between the walls above the floor.</summary>
