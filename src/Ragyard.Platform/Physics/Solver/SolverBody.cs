@@ -48,6 +48,11 @@ internal struct SolverBody
     public bool fixedRotation, allowSleep, awake, alive;
     /// <summary>False takes the body out of the world without destroying it: no shapes in the trees, no contacts, no motion, its joints idle.</summary>
     public bool enabled;
+    /// <summary>
+    /// The step (counted from 1) in which a contact last closed on this body as fast as a landing; 0
+    /// for never. Beside the velocity it is judged by, in the first cache line of the body.
+    /// </summary>
+    public int landedAt;
     public Vector2 force;
     public float torque;
     public float mass, invMass, inertia, invInertia;
@@ -65,8 +70,6 @@ internal struct SolverBody
     /// <summary>While asleep: the first body of its island and the next one in it (-1 ends the island).</summary>
     public int islandHead, islandNext;
     public int userData;
-    /// <summary>The step (counted from 1) in which a contact last closed on this body as fast as a landing; 0 for never.</summary>
-    public int landedAt;
 }
 
 /// <summary>A body's motion inside one step: velocities and how far it has moved and turned since the step began.</summary>

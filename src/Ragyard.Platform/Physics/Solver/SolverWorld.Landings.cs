@@ -11,8 +11,9 @@ internal sealed partial class SolverWorld
     /// <summary>The latest step any body landed in or was hit for: most steps of a quiet world have none, and skip the groups.</summary>
     int lastLanding;
 
-    // While this step's joints are gathered: per body slot, its parent in the union of bodies joined
-    // by joints, and per root whether a landing reached that group.
+    // While this step's joints are gathered: per body slot, the step its group was made in, its parent
+    // in the union of bodies joined by joints, and per root whether a landing reached that group.
+    int[] groupStep = new int[64];
     int[] jointGroup = new int[64];
     bool[] groupLands = new bool[64];
     // Per joint to solve (in jointOrder): whether it gets the extra passes.
@@ -58,6 +59,7 @@ internal sealed partial class SolverWorld
         {
             jointGroup = new int[Math.Max(bodyCount, jointGroup.Length * 2)];
             groupLands = new bool[jointGroup.Length];
+            Array.Resize(ref groupStep, jointGroup.Length);
         }
         if (jointLands.Length < jointSolveCount) jointLands = new bool[Math.Max(jointSolveCount, jointLands.Length * 2)];
         if (lastLanding == 0 || stepsTaken - lastLanding > 1)
@@ -68,22 +70,12 @@ internal sealed partial class SolverWorld
         for (int k = 0; k < jointSolveCount; k++)
         {
             ref var jt = ref joints[jointOrder[k]];
-            jointGroup[jt.bodyA] = jt.bodyA;
-            jointGroup[jt.bodyB] = jt.bodyB;
-            groupLands[jt.bodyA] = groupLands[jt.bodyB] = false;
-        }
-        for (int k = 0; k < jointSolveCount; k++)
-        {
-            ref var jt = ref joints[jointOrder[k]];
-            if (bodies[jt.bodyA].kind != BodyKind.Dynamic || bodies[jt.bodyB].kind != BodyKind.Dynamic) continue;
-            int a = Group(jt.bodyA), b = Group(jt.bodyB);
-            if (a != b) jointGroup[Math.Max(a, b)] = Math.Min(a, b);
-        }
-        for (int k = 0; k < jointSolveCount; k++)
-        {
-            ref var jt = ref joints[jointOrder[k]];
-            if (Landed(bodies[jt.bodyA])) groupLands[Group(jt.bodyA)] = true;
-            if (Landed(bodies[jt.bodyB])) groupLands[Group(jt.bodyB)] = true;
+            int a = Join(jt.bodyA), b = Join(jt.bodyB);
+            // Static and kinematic bodies join no group: a platform would join everything on it.
+            if (a == b || bodies[jt.bodyA].kind != BodyKind.Dynamic || bodies[jt.bodyB].kind != BodyKind.Dynamic) continue;
+            int low = Math.Min(a, b), high = Math.Max(a, b);
+            jointGroup[high] = low;
+            groupLands[low] |= groupLands[high];
         }
         for (int k = 0; k < jointSolveCount; k++)
         {
@@ -102,6 +94,16 @@ internal sealed partial class SolverWorld
         for (int k = 0; k < jointSolveCount; k++)
             if (jointOrder[k] == h.index) return jointLands[k];
         return false;
+    }
+
+    /// <summary>A body's group, made for it (with whether it landed) the first time this step's joints meet it.</summary>
+    int Join(int body)
+    {
+        if (groupStep[body] == stepsTaken) return Group(body);
+        groupStep[body] = stepsTaken;
+        jointGroup[body] = body;
+        groupLands[body] = Landed(bodies[body]);
+        return body;
     }
 
     int Group(int body)
