@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ragyard.Game;
 using Ragyard.Game.Ragdoll;
 using Ragyard.Platform.Content;

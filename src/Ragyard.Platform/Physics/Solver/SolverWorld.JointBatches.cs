@@ -22,8 +22,9 @@ internal sealed partial class SolverWorld
 
     // Per body slot: one more than the level of the last joint seen on it (0: none yet).
     int[] bodyJointLevel = new int[64];
-    int[] jointLevel = new int[64];
-    // Per level, two parts: the joints that get a landing's extra passes, then the rest.
+    // Per joint: the part of its level it is batched in (2 × level, and + 1 unless it gets a
+    // landing's extra passes); per part, its size and then where its batches start.
+    int[] jointPart = new int[64];
     int[] levelSizes = new int[32];
 
     /// <summary>
@@ -43,7 +44,7 @@ internal sealed partial class SolverWorld
         if (!wideJoints || jointSolveCount == 0) return;
         if (bodyJointLevel.Length < bodyCount) bodyJointLevel = new int[Math.Max(bodyCount, bodyJointLevel.Length * 2)];
         else Array.Clear(bodyJointLevel, 0, bodyCount);
-        if (jointLevel.Length < jointSolveCount) jointLevel = new int[Math.Max(jointSolveCount, jointLevel.Length * 2)];
+        if (jointPart.Length < jointSolveCount) jointPart = new int[Math.Max(jointSolveCount, jointPart.Length * 2)];
         int levels = 0;
         for (int k = 0; k < jointSolveCount; k++)
         {
@@ -53,7 +54,7 @@ internal sealed partial class SolverWorld
             if (aMoves) bodyJointLevel[jt.bodyA] = level + 1;
             if (bMoves) bodyJointLevel[jt.bodyB] = level + 1;
             int part = 2 * level + (jointLands[k] ? 0 : 1);
-            jointLevel[k] = part;
+            jointPart[k] = part;
             if (level == levels)
             {
                 if (2 * levels == levelSizes.Length) Array.Resize(ref levelSizes, levelSizes.Length * 2);
@@ -87,7 +88,7 @@ internal sealed partial class SolverWorld
         for (int slot = 0; slot < batches * lanes; slot++) batchJoint[slot] = -1;
         for (int k = 0; k < jointSolveCount; k++)
         {
-            int slot = levelSizes[jointLevel[k]]++;
+            int slot = levelSizes[jointPart[k]]++;
             batchJoint[slot] = jointOrder[k];
             batchLands[slot / lanes] = jointLands[k];
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ragyard.Platform.Physics.Solver;
 
-// Which joints get the extra passes that settle a landing: those of the jointed bodies a landing reached.
+// Which joints get the extra passes that settle a landing: those of the jointed bodies a landing or a hit reached.
 internal sealed partial class SolverWorld
 {
     // Steps are counted in an int, as the bodies keep them: it wraps after a year of play at 60 steps a

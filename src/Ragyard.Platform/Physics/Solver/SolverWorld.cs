@@ -61,8 +61,8 @@ internal sealed partial class SolverWorld
     /// whole stop; one pass a sub-step carries that up the legs to the body before the contacts see
     /// the feet at rest, so a ragdoll dropped 3 m sprang back at 4.8 m/s. Two more joint passes
     /// let the chain settle: 3.0 m/s. They are run only over the joints of a ragdoll (bodies joined by
-    /// joints) that landed in this step or the last: standing rows cost half as much again with them
-    /// in every step.
+    /// joints) that landed or was hit in this step or the last: standing rows cost half as much again
+    /// with them in every step.
     /// </summary>
     public int jointRelaxPasses = 2;
     /// <summary>Off solves every contact one by one (the reference for the wide solver's tests).</summary>
