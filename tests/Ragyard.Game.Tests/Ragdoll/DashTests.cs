@@ -11,7 +11,7 @@ using Ragyard.Platform.Scenes;
 namespace Ragyard.Game.Tests.Ragdoll;
 
 /// <summary>The dash of a normal character on a real map: its time, its landing zone, its hits, the walls, and who may dash.</summary>
-public class SpecialAttackTests
+public class DashTests
 {
     const float Frame = HeadlessHost.FrameSeconds;
 
